@@ -1,0 +1,9 @@
+using Axle.Host;
+
+namespace Axle.Game.Scene;
+
+/// <summary>Holds a text set in the scene; nothing reads it.</summary>
+public sealed class Test : Behaviour
+{
+    public string? testStr;
+}

@@ -1,0 +1,99 @@
+namespace Axle.Host;
+
+/// <summary>
+/// The host runtime: the current scene and everything that outlives a scene load (clocks, input, error log,
+/// preferences, application settings, GUI). One thread; no static state, so tests can run many hosts at once.
+/// </summary>
+public sealed class GameHost
+{
+    private readonly ISceneSource scenes;
+    private string? pendingLoad;
+
+    public GameHost(ISceneSource scenes, PreferenceStore? preferences = null, bool hasWindow = false)
+    {
+        this.scenes = scenes;
+        HasWindow = hasWindow;
+        Log = new ErrorLog();
+        Preferences = preferences ?? PreferenceStore.InMemory(Log);
+        Application = new Application(this);
+        Input = new Input();
+        Gui = new Gui(this);
+        Scene = new Scene(this, "");
+    }
+
+    public Time Time { get; } = new();
+    public Input Input { get; }
+    public ErrorLog Log { get; }
+    public PreferenceStore Preferences { get; }
+    public Application Application { get; }
+    public Gui Gui { get; }
+    public Scene Scene { get; private set; }
+
+    /// <summary>Whether a window shows the game (false for headless runs and tests).</summary>
+    public bool HasWindow { get; }
+
+    /// <summary>Counts scene loads carried out, the first included.</summary>
+    public int LoadCount { get; private set; }
+
+    /// <summary>Raised after a scene was loaded and populated, before its first frame.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Replaces the current scene now. Throws <see cref="SceneLoadException"/> and keeps the old scene if the new one cannot be built.</summary>
+    public Scene LoadScene(string name)
+    {
+        var next = new Scene(this, name);
+        try
+        {
+            scenes.Populate(next);
+        }
+        catch
+        {
+            next.Unload();
+            throw;
+        }
+        Scene old = Scene;
+        Scene = next;
+        old.Unload();
+        LoadCount++;
+        SceneLoaded?.Invoke(next);
+        return next;
+    }
+
+    internal void RequestLoad(string name) => pendingLoad = name;
+
+    /// <summary>Runs one frame whose previous frame lasted <paramref name="frameTime"/> seconds.</summary>
+    public void Frame(float frameTime)
+    {
+        if (!(frameTime >= 0f) || float.IsInfinity(frameTime))
+        {
+            frameTime = 0f;
+        }
+        Time.FrameCount++;
+        Time.FrameTime = frameTime;
+        Time.TimeSinceStart += frameTime;
+        Input.Advance(frameTime);
+        Scene.RunFrame(frameTime);
+        Preferences.FlushIfChanged();
+        if (pendingLoad is { } name)
+        {
+            pendingLoad = null;
+            try
+            {
+                LoadScene(name);
+            }
+            catch (SceneLoadException e)
+            {
+                Log.Write($"error: cannot load scene '{name}': {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of equal length; the fixture of tests and headless runs.</summary>
+    public void Run(int frames, float frameTime)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Frame(frameTime);
+        }
+    }
+}

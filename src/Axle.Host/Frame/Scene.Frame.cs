@@ -1,0 +1,150 @@
+namespace Axle.Host;
+
+internal enum Hook
+{
+    Start,
+    Update,
+    DrawGui,
+}
+
+public sealed partial class Scene
+{
+    /// <summary>
+    /// One frame, in this order:
+    /// 1. start work of active behaviours that have not started;
+    /// 2. the every-frame hook of every active behaviour;
+    /// 3. host components that advance by themselves (sound playing time, particles, animation);
+    /// 4. physics steps at the fixed step, poses written back to nodes;
+    /// 5. trigger and collision notifications;
+    /// 6. the GUI pass;
+    /// 7. timed sequences whose wait is over, end-of-frame waits last.
+    /// Deferred scene loads and the preference flush are the <see cref="GameHost"/>'s, after this.
+    /// </summary>
+    internal void RunFrame(float frameTime)
+    {
+        RunHook(Hook.Start);
+        RunHook(Hook.Update);
+        for (int i = 0; i < advanced.Count; i++)
+        {
+            advanced[i].Advance(frameTime);
+        }
+        Physics.Simulate(frameTime);
+        Physics.DeliverNotifications();
+        Host.Gui.BeginPass();
+        RunHook(Hook.DrawGui);
+        Sequences.ResumeTimed();
+        Sequences.ResumeEndOfFrame();
+    }
+
+    private void RunHook(Hook hook)
+    {
+        int count = behaviours.Count;
+        if (behaviourSnapshot.Length < count)
+        {
+            behaviourSnapshot = new Behaviour[Math.Max(count, behaviourSnapshot.Length * 2)];
+        }
+        behaviours.CopyTo(behaviourSnapshot);
+        for (int i = 0; i < count; i++)
+        {
+            Behaviour b = behaviourSnapshot[i];
+            behaviourSnapshot[i] = null!;
+            if (!b.IsActive)
+            {
+                continue;
+            }
+            if (hook == Hook.Start)
+            {
+                if (b.Started)
+                {
+                    continue;
+                }
+                b.Started = true;
+            }
+            else if (!b.Started)
+            {
+                continue;
+            }
+            Invoke(b, hook);
+        }
+    }
+
+    private void Invoke(Behaviour b, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Start:
+                    b.Start();
+                    break;
+                case Hook.Update:
+                    b.Update();
+                    break;
+                default:
+                    b.DrawGui(Host.Gui);
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            Host.Log.HookFault(b, hook.ToString(), e);
+        }
+    }
+
+    /// <summary>Calls a trigger hook on every active, started behaviour of <paramref name="node"/>, each guarded.</summary>
+    internal void DispatchTrigger(SceneNode node, Collider other, bool entered)
+    {
+        IReadOnlyList<Component> components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour { IsActive: true, Started: true } b)
+            {
+                continue;
+            }
+            try
+            {
+                if (entered)
+                {
+                    b.TriggerEntered(other);
+                }
+                else
+                {
+                    b.TriggerExited(other);
+                }
+            }
+            catch (Exception e)
+            {
+                Host.Log.HookFault(b, entered ? "TriggerEntered" : "TriggerExited", e);
+            }
+            if (node.IsDestroyed)
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>Calls the collision hook on every active, started behaviour of <paramref name="node"/>, each guarded.</summary>
+    internal void DispatchCollision(SceneNode node, in Collision collision)
+    {
+        IReadOnlyList<Component> components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour { IsActive: true, Started: true } b)
+            {
+                continue;
+            }
+            try
+            {
+                b.Collided(collision);
+            }
+            catch (Exception e)
+            {
+                Host.Log.HookFault(b, "Collided", e);
+            }
+            if (node.IsDestroyed)
+            {
+                return;
+            }
+        }
+    }
+}

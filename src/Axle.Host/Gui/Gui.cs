@@ -1,0 +1,64 @@
+namespace Axle.Host;
+
+/// <summary>
+/// The immediate-mode GUI: behaviours call it from their GUI hook; it answers clicks from this frame's input
+/// and records what to draw, in GUI pixels with y growing downward from the top edge of the screen.
+/// </summary>
+public sealed class Gui
+{
+    private readonly GameHost host;
+    private readonly List<GuiCommand> commands = [];
+
+    internal Gui(GameHost host) => this.host = host;
+
+    public int ScreenWidth => host.Application.ScreenWidth;
+    public int ScreenHeight => host.Application.ScreenHeight;
+
+    /// <summary>What the last pass drew, in order, for the window to draw over the scene.</summary>
+    public IReadOnlyList<GuiCommand> Commands => commands;
+
+    internal void BeginPass() => commands.Clear();
+
+    public void Box(Rect area, string text = "") => commands.Add(new GuiCommand(GuiCommandKind.Box, area, text, false));
+
+    public void Label(Rect area, string text) => commands.Add(new GuiCommand(GuiCommandKind.Label, area, text, false));
+
+    /// <summary>
+    /// A block of toggle buttons in <paramref name="columns"/> columns filling <paramref name="area"/>, of which the
+    /// one at <paramref name="selected"/> shows as selected. Returns the index of a button clicked in this pass,
+    /// otherwise <paramref name="selected"/>.
+    /// </summary>
+    public int ButtonGrid(Rect area, int selected, IReadOnlyList<string> labels, int columns)
+    {
+        if (labels.Count == 0 || columns <= 0)
+        {
+            return selected;
+        }
+        int rows = (labels.Count + columns - 1) / columns;
+        float width = area.Width / columns;
+        float height = area.Height / rows;
+        bool clicked = host.Input.GetMouseButtonDown(MouseButton.Left);
+        Vec2 pointer = host.Input.PointerPosition;
+        int result = selected;
+        for (int i = 0; i < labels.Count; i++)
+        {
+            var cell = new Rect(area.X + i % columns * width, area.Y + i / columns * height, width, height);
+            if (clicked && cell.Contains(pointer.X, pointer.Y))
+            {
+                result = i;
+            }
+            commands.Add(new GuiCommand(GuiCommandKind.Button, cell, labels[i], i == selected));
+        }
+        return result;
+    }
+}
+
+public enum GuiCommandKind
+{
+    Box,
+    Label,
+    Button,
+}
+
+/// <summary>One thing the GUI pass drew.</summary>
+public readonly record struct GuiCommand(GuiCommandKind Kind, Rect Area, string Text, bool Selected);

@@ -1,0 +1,48 @@
+namespace Axle.Host;
+
+/// <summary>
+/// A camera on a node: it looks along the node's forward axis. The window draws through the active camera: of
+/// the cameras that are active in the scene, the one with the highest <see cref="Depth"/> (the first found on a tie).
+/// </summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    public float NearPlane { get; set; } = 0.1f;
+    public float FarPlane { get; set; } = 1000f;
+    public int Depth { get; set; }
+
+    /// <summary>Width over height; 0 means the window's own aspect ratio.</summary>
+    public float Aspect { get; set; }
+
+    public Color Background { get; set; } = new(0.55f, 0.72f, 0.9f, 1f);
+
+    /// <summary>The camera the window draws through, or null when none is active.</summary>
+    public static Camera? Active(Scene scene)
+    {
+        Camera? best = null;
+        foreach (SceneNode root in scene.Roots)
+        {
+            best = Best(root, best);
+        }
+        return best;
+    }
+
+    private static Camera? Best(SceneNode node, Camera? best)
+    {
+        if (!node.ActiveSelf)
+        {
+            return best;
+        }
+        if (node.GetComponent<Camera>() is { } c && (best is null || c.Depth > best.Depth))
+        {
+            best = c;
+        }
+        foreach (SceneNode child in node.Children)
+        {
+            best = Best(child, best);
+        }
+        return best;
+    }
+}
