@@ -14,10 +14,11 @@ public record struct FrictionCurve(float ExtremumSlip, float ExtremumValue, floa
 public readonly record struct WheelHit(Vec3 Point, Vec3 Normal, float Force, float ForwardSlip, float SidewaysSlip, Collider Collider);
 
 /// <summary>
-/// A suspended wheel attached to the nearest body among its node's ancestors. The node marks the top of the
+/// A suspended wheel attached to the nearest body among its node's ancestors. It is a collider only for ignore pairs:
+/// its ground cast skips colliders it ignores. The node marks the top of the
 /// suspension; the wheel hangs along the body's down axis by up to <see cref="SuspensionDistance"/>.
 /// </summary>
-public sealed class PhysicsWheel : Component
+public sealed class PhysicsWheel : Collider
 {
     public float Radius { get; set; } = 0.5f;
     public float WheelMass { get; set; } = 20f;
