@@ -67,7 +67,7 @@ internal sealed class SequenceRunner
             }
             bool due = s.Waiting switch
             {
-                WaitKind.EndOfFrame => endOfFrame && s.WaitedInFrame == frame,
+                WaitKind.EndOfFrame => endOfFrame,
                 WaitKind.NextFrame => !endOfFrame && s.WaitedInFrame < frame,
                 _ => !endOfFrame && s.WaitedInFrame < frame && now >= s.ResumeAt,
             };

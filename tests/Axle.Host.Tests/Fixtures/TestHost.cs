@@ -1,0 +1,38 @@
+using Axle.Host;
+
+namespace Axle.Host.Tests.Fixtures;
+
+/// <summary>Builds a host with one scene made in code and loads it.</summary>
+internal static class TestHost
+{
+    public static GameHost Create(Action<Axle.Host.Scene> build, PreferenceStore? preferences = null)
+    {
+        var host = new GameHost(new CodeSceneSource().Add("test", build), preferences);
+        host.LoadScene("test");
+        return host;
+    }
+}
+
+/// <summary>A behaviour that runs a delegate per hook, for probing the frame.</summary>
+internal sealed class Probe : Behaviour
+{
+    public Action<Probe>? OnStart;
+    public Action<Probe>? OnUpdate;
+    public Action<Probe>? OnGui;
+    public int Starts;
+    public int Updates;
+
+    protected internal override void Start()
+    {
+        Starts++;
+        OnStart?.Invoke(this);
+    }
+
+    protected internal override void Update()
+    {
+        Updates++;
+        OnUpdate?.Invoke(this);
+    }
+
+    protected internal override void DrawGui(Gui gui) => OnGui?.Invoke(this);
+}
