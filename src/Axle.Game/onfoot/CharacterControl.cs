@@ -1,0 +1,55 @@
+using Axle.Host;
+
+namespace Axle.Game.OnFoot;
+
+/// <summary>
+/// The first-person walker on the "Player" object: the pointer turns the body and tilts the "Camera" child,
+/// the axes walk it through the character capsule, left shift runs.
+/// </summary>
+public sealed class CharacterControl : Behaviour
+{
+    private const float PitchLimit = 70f;
+    private const float RunFactor = 1.6f;
+
+    public float speed = 10f;
+    public float sensitivity = 100f;
+
+    // Kept unclamped on purpose: past a limit the view waits until the pointer has come back as far as it went.
+    private float xRotation;
+    private Transform? cam;
+    private CharacterCapsule? charController;
+
+    protected override void Start()
+    {
+        Input.LockMode = PointerLock.Locked;
+        charController = GetComponent<CharacterCapsule>();
+        cam = Node.FindChild("Camera")?.Transform;
+    }
+
+    protected override void Update()
+    {
+        CameraMovement();
+        Vec3 direction = Vec3.ClampLength(
+            Transform.Right * Input.GetAxis("Horizontal") + Transform.Forward * Input.GetAxis("Vertical"), 1f);
+        float s = Input.GetKey(Key.LeftShift) ? speed * RunFactor : speed;
+        if (charController is null)
+        {
+            throw new MissingReferenceException($"'{Node.Path}' has no character capsule to walk with.");
+        }
+        charController.Move(direction * s);
+    }
+
+    private void CameraMovement()
+    {
+        float mx = Input.GetAxisRaw("Mouse X");
+        float my = Input.GetAxisRaw("Mouse Y");
+        float rate = sensitivity * Time.FrameTime;
+        xRotation -= my * rate;
+        if (cam is null)
+        {
+            throw new MissingReferenceException($"'{Node.Path}' has no direct child named \"Camera\" to look through.");
+        }
+        cam.LocalRotation = Quat.AngleAxis(Scalar.Clamp(xRotation, -PitchLimit, PitchLimit), Vec3.Right);
+        Transform.Rotate(Vec3.Up, mx * rate);
+    }
+}

@@ -1,0 +1,56 @@
+using Axle.Host;
+
+namespace Axle.Game.OnFoot;
+
+/// <summary>
+/// A door that opens while the player stands in its trigger zone: the opening clip plays forward on entry and
+/// backward on leaving. Only colliders tagged "Player" move it.
+/// </summary>
+public sealed class Door : Behaviour
+{
+    private AnimationPlayer? anim;
+    public float AnimSpeed = 1f;
+    private string? _animName;
+
+    protected override void Start()
+    {
+        anim = GetComponent<AnimationPlayer>();
+        if (anim is null)
+        {
+            throw new MissingReferenceException($"The door '{Node.Path}' has no animation player.");
+        }
+        _animName = (anim.DefaultClip ?? throw new MissingReferenceException($"The door '{Node.Path}' has no opening clip.")).Name;
+    }
+
+    protected override void TriggerEntered(Collider other)
+    {
+        if (other.Tag != "Player")
+        {
+            return;
+        }
+        AnimationState opening = Opening();
+        opening.Speed = AnimSpeed;
+        opening.NormalizedTime = 0f;
+        anim!.Play();
+    }
+
+    protected override void TriggerExited(Collider other)
+    {
+        if (other.Tag != "Player")
+        {
+            return;
+        }
+        AnimationState opening = Opening();
+        opening.Speed = -AnimSpeed;
+        // A finished opening has wrapped back to 0 while the door stands open, so closing starts from the end.
+        if (!(opening.NormalizedTime > 0f))
+        {
+            opening.NormalizedTime = 1f;
+        }
+        anim!.Play();
+    }
+
+    private AnimationState Opening() =>
+        (_animName is null ? null : anim?[_animName])
+        ?? throw new MissingReferenceException($"The door '{Node.Path}' has no opening clip to play.");
+}
