@@ -1,0 +1,84 @@
+using Axle.Host;
+
+namespace Axle.Game.Showcase;
+
+/// <summary>
+/// A simple car rig driven by the keyboard axes: steering eased at a fixed rate, motor torque from "Vertical",
+/// braking of wheels that turn against the input, and a space-bar handbrake that also loosens the marked wheels' grip.
+/// Every value is written to the wheels every frame.
+/// </summary>
+public sealed class SimpleCarController : Behaviour
+{
+    private const float HandbrakeTorque = 1000f;
+    private const float HandbrakeSidewaysStiffness = 0.7f;
+    private const float CounterBrakeRpm = 20f;
+
+    public Wheel?[]? Wheels;
+    public float MotorPower;
+    public float SteeringAngle;
+    public float BrakingTorque;
+    public float SteeringSpeed;
+    private float SmoothSteeringInput;
+
+    protected override void Start()
+    {
+        Wheel?[] wheels = RequireWheels();
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            Wheel wheel = RequireWheel(wheels[i], i);
+            wheel.DefSidewaysStiffness = RequireCollider(wheel, i).SidewaysFriction.Stiffness;
+        }
+    }
+
+    protected override void Update()
+    {
+        GetSmoothSteeringInput();
+        Wheel?[] wheels = RequireWheels();
+        float throttle = Input.GetAxis("Vertical");
+        bool handbrake = Input.GetKey(Key.Space);
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            Wheel wheel = RequireWheel(wheels[i], i);
+            PhysicsWheel collider = RequireCollider(wheel, i);
+            FrictionCurve sideways = collider.SidewaysFriction with { Stiffness = wheel.DefSidewaysStiffness };
+            if (wheel.Motor)
+            {
+                collider.MotorTorque = throttle * MotorPower;
+            }
+            if (wheel.Steering)
+            {
+                collider.SteerAngle = SteeringAngle * SmoothSteeringInput;
+            }
+            collider.BrakeTorque = CounterBrakes(throttle, collider.Rpm) ? BrakingTorque : 0f;
+            if (wheel.Handbrake && handbrake)
+            {
+                collider.BrakeTorque = HandbrakeTorque;
+                sideways.Stiffness = HandbrakeSidewaysStiffness;
+            }
+            collider.SidewaysFriction = sideways;
+        }
+    }
+
+    /// <summary>Moves the smoothed steering input one step towards the raw "Horizontal" axis.</summary>
+    /// <remarks>The step is <see cref="SteeringSpeed"/> × the physics step, once per frame, whatever the frame rate.</remarks>
+    public void GetSmoothSteeringInput()
+    {
+        float target = Input.GetAxisRaw("Horizontal");
+        SmoothSteeringInput = Scalar.MoveTowards(SmoothSteeringInput, target, SteeringSpeed * Time.PhysicsStep);
+    }
+
+    /// <summary>A wheel turning against a non-zero input faster than 20 rpm is braked; the sign of 0 counts as forward.</summary>
+    internal static bool CounterBrakes(float throttle, float rpm) =>
+        Scalar.Sign(throttle) != Scalar.Sign(rpm) && MathF.Abs(rpm) > CounterBrakeRpm && throttle != 0f;
+
+    private Wheel?[] RequireWheels() =>
+        Wheels ?? throw new MissingReferenceException($"{Node.Path}#{nameof(SimpleCarController)} has no {nameof(Wheels)} list.");
+
+    private static Wheel RequireWheel(Wheel? wheel, int index) =>
+        wheel ?? throw new MissingReferenceException($"{nameof(Wheels)}[{index}] is empty.");
+
+    private static PhysicsWheel RequireCollider(Wheel wheel, int index) =>
+        wheel.wheelCollider.Exists()
+            ? wheel.wheelCollider
+            : throw new MissingReferenceException($"{nameof(Wheels)}[{index}] has no wheel.");
+}
