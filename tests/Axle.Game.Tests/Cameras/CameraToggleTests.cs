@@ -1,0 +1,44 @@
+using Axle.Game.Cameras;
+using Axle.Game.Tests.OnFoot;
+using Axle.Host;
+
+namespace Axle.Game.Tests.Cameras;
+
+public class CameraToggleTests
+{
+    [Fact]
+    public void Each_press_hands_the_view_to_the_flight_camera_or_back_and_the_flight_controls_run_only_while_it_shows()
+    {
+        Camera? main = null;
+        Camera? flight = null;
+        CameraMove? move = null;
+        var host = new GameHost(new CodeSceneSource().Add("t", scene =>
+        {
+            main = scene.CreateNode("Main Camera").AddComponent<Camera>();
+            SceneNode node = scene.CreateNode("Fly Camera");
+            flight = node.AddComponent<Camera>();
+            move = node.AddComponent<CameraMove>();
+            node.AddComponent<CameraToggle>().whileActive = [move];
+        }));
+        host.LoadScene("t");
+        HeldInput input = HeldInput.On(host).Axis("Vertical", 1f);
+
+        host.Run(3, 0.1f);
+        Assert.Same(main, Camera.Active(host.Scene));
+        Assert.Equal(Vec3.Zero, move!.Transform.Position);
+
+        input.Hold(Key.F2);
+        host.Run(3, 0.1f);
+        Assert.Same(flight, Camera.Active(host.Scene));
+        Assert.True(move.Transform.Position.Z > 0f);
+
+        input.Release(Key.F2);
+        host.Run(1, 0.1f);
+        input.Hold(Key.F2);
+        host.Run(1, 0.1f);
+        Vec3 parked = move.Transform.Position;
+        host.Run(3, 0.1f);
+        Assert.Same(main, Camera.Active(host.Scene));
+        Assert.Equal(parked, move.Transform.Position);
+    }
+}

@@ -1,0 +1,154 @@
+using Axle.Game.Showcase;
+using Axle.Host;
+
+namespace Axle.Game.Tests.Showcase;
+
+public class SimpleCarControllerTests
+{
+    private const float Dt = 0.02f;
+
+    [Fact]
+    public void Left_at_zero_the_rig_neither_drives_nor_steers_nor_counter_brakes_but_the_handbrake_still_holds()
+    {
+        var rig = new SimpleCarRig();
+        rig.Input.Axis("Vertical", 1f).Axis("Horizontal", 1f);
+        rig.Host.Run(20, Dt);
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.Equal(0f, rig.Wheel(i).MotorTorque);
+            Assert.Equal(0f, rig.Wheel(i).SteerAngle);
+            Assert.Equal(0f, rig.Wheel(i).BrakeTorque);
+        }
+
+        rig.Input.Hold(Key.Space);
+        rig.Host.Run(1, Dt);
+        Assert.Equal([0f, 0f, 1000f, 1000f], Enumerable.Range(0, 4).Select(i => rig.Wheel(i).BrakeTorque));
+        Assert.Equal([1f, 1f, 0.7f, 0.7f], Enumerable.Range(0, 4).Select(i => rig.Wheel(i).SidewaysFriction.Stiffness));
+        Assert.Empty(rig.Host.Log.Lines);
+    }
+
+    [Theory]
+    [InlineData(0.02f)]
+    [InlineData(0.005f)]
+    [InlineData(0.1f)]
+    public void With_steering_speed_5_and_a_002_physics_step_full_lock_takes_10_frames_at_any_frame_rate(float frameTime)
+    {
+        var rig = new SimpleCarRig(SimpleCarRig.Configure);
+        rig.Input.Axis("Horizontal", -1f);
+        for (int frame = 1; frame <= 12; frame++)
+        {
+            rig.Host.Frame(frameTime);
+            float expected = -30f * MathF.Min(frame * 0.1f, 1f);
+            Assert.Equal(expected, rig.Wheel(0).SteerAngle, 4);
+            Assert.Equal(expected, rig.Wheel(1).SteerAngle, 4);
+            Assert.Equal(0f, rig.Wheel(2).SteerAngle);
+        }
+    }
+
+    [Fact]
+    public void Steering_follows_the_raw_axis_so_it_eases_back_at_the_same_rate_when_released()
+    {
+        var rig = new SimpleCarRig(SimpleCarRig.Configure);
+        rig.Input.Axis("Horizontal", 1f);
+        rig.Host.Run(10, Dt);
+        rig.Input.Axis("Horizontal", 0f);
+        rig.Host.Run(3, Dt);
+        Assert.Equal(30f * 0.7f, rig.Wheel(0).SteerAngle, 4);
+    }
+
+    [Fact]
+    public void Motor_torque_follows_the_smoothed_vertical_axis_on_driven_wheels_only()
+    {
+        var rig = new SimpleCarRig(SimpleCarRig.Configure);
+        rig.Input.Axis("Vertical", -1f);
+        rig.Host.Run(1, 0.1f);
+        float smoothed = rig.Host.Input.GetAxis("Vertical");
+        Assert.Equal(-0.3f, smoothed, 4);
+        Assert.Equal([0f, 0f, 800f * smoothed, 800f * smoothed], Enumerable.Range(0, 4).Select(i => rig.Wheel(i).MotorTorque));
+    }
+
+    [Theory]
+    [InlineData(1f, -21f, true)]
+    [InlineData(0.3f, -500f, true)]
+    [InlineData(-1f, 20f, false)]
+    [InlineData(-1f, 20.01f, true)]
+    [InlineData(1f, -20f, false)]
+    [InlineData(0f, -50f, false)]
+    [InlineData(0f, 50f, false)]
+    [InlineData(-1f, 0f, false)]
+    [InlineData(1f, 0f, false)]
+    [InlineData(1f, 300f, false)]
+    [InlineData(-1f, -300f, false)]
+    public void A_wheel_is_counter_braked_only_when_turning_against_a_non_zero_input_faster_than_20_rpm(float input, float rpm, bool brakes) =>
+        Assert.Equal(brakes, SimpleCarController.CounterBrakes(input, rpm));
+
+    [Fact]
+    public void Releasing_the_space_bar_restores_grip_and_the_counter_braking_rule_in_the_next_frame()
+    {
+        var rig = new SimpleCarRig(SimpleCarRig.Configure);
+        FrictionCurve before = rig.Wheel(2).SidewaysFriction;
+        rig.Input.Hold(Key.Space);
+        rig.Host.Run(3, Dt);
+        Assert.Equal(1000f, rig.Wheel(2).BrakeTorque);
+        Assert.Equal(before with { Stiffness = 0.7f }, rig.Wheel(2).SidewaysFriction);
+        Assert.Equal(0f, rig.Wheel(0).BrakeTorque);
+        Assert.Equal(1f, rig.Wheel(0).SidewaysFriction.Stiffness);
+
+        rig.Input.Release(Key.Space);
+        rig.Host.Run(1, Dt);
+        Assert.Equal(before, rig.Wheel(2).SidewaysFriction);
+        Assert.Equal(0f, rig.Wheel(2).BrakeTorque);
+    }
+
+    [Fact]
+    public void The_default_stiffness_given_by_the_scene_is_replaced_by_the_wheel_s_own_at_start()
+    {
+        var rig = new SimpleCarRig();
+        Assert.Equal(5f, rig.Record(2).DefSidewaysStiffness);
+        rig.Host.Run(1, Dt);
+        Assert.Equal([1f, 1f, SimpleCarRig.RearStiffness, SimpleCarRig.RearStiffness], Enumerable.Range(0, 4).Select(i => rig.Record(i).DefSidewaysStiffness));
+
+        rig.Wheel(0).SidewaysFriction = rig.Wheel(0).SidewaysFriction with { Stiffness = 9f, ExtremumValue = 2f };
+        rig.Host.Run(1, Dt);
+        Assert.Equal(1f, rig.Wheel(0).SidewaysFriction.Stiffness);
+        Assert.Equal(2f, rig.Wheel(0).SidewaysFriction.ExtremumValue);
+    }
+
+    [Fact]
+    public void Without_a_wheel_list_each_frame_reports_a_missing_reference_while_the_steering_input_still_eases()
+    {
+        Wheel?[]? wheels = null;
+        var rig = new SimpleCarRig(c =>
+        {
+            SimpleCarRig.Configure(c);
+            wheels = c.Wheels;
+            c.Wheels = null;
+        });
+        rig.Input.Axis("Horizontal", 1f);
+        rig.Host.Run(4, Dt);
+        Assert.Equal(5, rig.Host.Log.Lines.Count);
+        Assert.All(rig.Host.Log.Lines, line => Assert.StartsWith("missing-reference error in Car#SimpleCarController.", line));
+
+        rig.Controller.Wheels = wheels;
+        rig.Host.Run(1, Dt);
+        Assert.Equal(30f * 0.5f, rig.Wheel(0).SteerAngle, 4);
+    }
+
+    [Fact]
+    public void An_empty_record_stops_the_pass_there_so_later_wheels_get_nothing()
+    {
+        var rig = new SimpleCarRig(c =>
+        {
+            SimpleCarRig.Configure(c);
+            c.Wheels![1] = null;
+        });
+        rig.Input.Axis("Vertical", 1f).Axis("Horizontal", 1f);
+        rig.Host.Run(3, Dt);
+        Assert.Equal(30f * 0.3f, rig.Wheel(0).SteerAngle, 4);
+        Assert.Equal(1f, rig.Record(0).DefSidewaysStiffness);
+        Assert.Equal(5f, rig.Record(2).DefSidewaysStiffness);
+        Assert.Equal(0f, rig.Wheel(2).MotorTorque);
+        Assert.Equal(4, rig.Host.Log.Lines.Count);
+        Assert.All(rig.Host.Log.Lines, line => Assert.Contains("missing-reference error", line));
+    }
+}
