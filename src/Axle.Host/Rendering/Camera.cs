@@ -22,9 +22,10 @@ public sealed class Camera : Component
     public static Camera? Active(Scene scene)
     {
         Camera? best = null;
-        foreach (SceneNode root in scene.Roots)
+        IReadOnlyList<SceneNode> roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
         {
-            best = Best(root, best);
+            best = Best(roots[i], best);
         }
         return best;
     }
@@ -39,9 +40,10 @@ public sealed class Camera : Component
         {
             best = c;
         }
-        foreach (SceneNode child in node.Children)
+        // Indexed loops: the window asks every frame, and enumerating an IReadOnlyList allocates.
+        for (int i = 0; i < node.ChildCount; i++)
         {
-            best = Best(child, best);
+            best = Best(node.GetChild(i), best);
         }
         return best;
     }

@@ -1,6 +1,9 @@
 namespace Axle.Host;
 
-/// <summary>Triangle mesh data in a node's own axes: positions, normals and a triangle list (three indices a triangle).</summary>
+/// <summary>
+/// Triangle mesh data in a node's own axes: positions, normals and a triangle list (three indices a triangle).
+/// The front of a triangle (a, b, c) is the side that cross(b − a, c − a) points to; only fronts are drawn.
+/// </summary>
 public sealed class Mesh
 {
     public Mesh(string name, Vec3[] vertices, Vec3[] normals, int[] triangles)
@@ -17,6 +20,10 @@ public sealed class Mesh
         Vertices = vertices;
         Normals = normals;
         Triangles = triangles;
+        if (FindBadIndex() is { } bad)
+        {
+            throw new ArgumentException($"Triangle index {triangles[bad]} at {bad} is outside the {vertices.Length} vertices.", nameof(triangles));
+        }
     }
 
     public string Name { get; }
@@ -28,4 +35,28 @@ public sealed class Mesh
     public int Version { get; private set; }
 
     public void MarkChanged() => Version++;
+
+    /// <summary>The position in <see cref="Triangles"/> of the first index that names no vertex, or null when all are good.</summary>
+    public int? FindBadIndex()
+    {
+        for (int i = 0; i < Triangles.Length; i++)
+        {
+            if ((uint)Triangles[i] >= (uint)Vertices.Length)
+            {
+                return i;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>A new unit-sized primitive by its scene-file name: "box", "cylinder", "sphere", "plane" or "capsule".</summary>
+    public static Mesh Primitive(string name) => name switch
+    {
+        "box" => PrimitiveMesh.Box(),
+        "cylinder" => PrimitiveMesh.Cylinder(),
+        "sphere" => PrimitiveMesh.Sphere(),
+        "plane" => PrimitiveMesh.Plane(),
+        "capsule" => PrimitiveMesh.Capsule(),
+        _ => throw new ArgumentException($"Unknown primitive mesh '{name}'; known: {string.Join(", ", PrimitiveMesh.Names)}.", nameof(name)),
+    };
 }
