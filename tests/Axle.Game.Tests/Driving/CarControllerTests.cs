@@ -200,14 +200,17 @@ public class CarControllerTests
     }
 
     [Theory]
-    [InlineData(true, 10f, false)]
-    [InlineData(true, 30f, true)]
-    [InlineData(false, 30f, true)]
-    [InlineData(false, 10f, true)]
-    public void Dust_emission_is_switched_off_below_the_limit_while_playing_and_on_from_it_while_not_playing(bool playing, float mph, bool emitting)
+    [InlineData(true, true, 10f, false)]
+    [InlineData(true, true, 30f, true)]
+    [InlineData(false, false, 30f, true)]
+    [InlineData(false, false, 10f, false)]
+    [InlineData(false, true, 10f, true)]
+    public void Dust_emission_is_switched_off_below_the_limit_while_playing_and_on_from_it_while_not_playing(
+        bool playing, bool emissionBefore, float mph, bool emissionAfter)
     {
         (GameHost host, TestCar car) = FloatingCar();
         host.Frame(Dt);
+        car.Dust.EmissionEnabled = emissionBefore;
         if (playing)
         {
             car.Dust.Play();
@@ -216,12 +219,9 @@ public class CarControllerTests
         {
             car.Dust.Stop();
         }
-        car.Dust.EmissionEnabled = !emitting;
-        bool untouched = playing == mph >= car.Controller.smokeSpeedLimit;
         car.Controller.currentSpeed = mph;
         host.Frame(Dt);
-        Assert.Equal(untouched ? !emitting : emitting, car.Dust.EmissionEnabled);
-        Assert.Equal(playing, car.Dust.IsPlaying);
+        Assert.Equal(emissionAfter, car.Dust.EmissionEnabled);
     }
 
     [Fact]

@@ -20,6 +20,7 @@ public class DamageItemTests
             for (int i = 0; i < pieces; i++)
             {
                 Pieces[i] = Host.Scene.CreateNode($"Piece{i}", Prop);
+                Pieces[i].AddComponent<MeshRenderer>().Mesh = PrimitiveMesh.Box();
                 Pieces[i].Transform.LocalPosition = new Vec3(0f, 0.25f + 0.5f * i, 0f);
             }
             shape?.Invoke(Prop);
