@@ -1,0 +1,270 @@
+namespace Axle.Host;
+
+/// <summary>
+/// A state machine owned by a node: named states, each with an ordered list of actions, left through
+/// transitions on named events. Events come from keys (<see cref="keyEvents"/>), from other machines
+/// (<see cref="SendEvent"/>), and from the machine itself: <see cref="FinishedEvent"/> once every action of the
+/// entered state has reported finished.
+/// </summary>
+/// <remarks>
+/// At start the machine binds and checks every action (each fault goes to <see cref="ActionLog"/> and the host
+/// log) and enters <see cref="startState"/> (the first state when empty). Events are handled one at a time, in
+/// the order sent; an event sent while a state is being entered waits until that entry is done. A state's own
+/// transitions are looked at before <see cref="globalTransitions"/>; an event no transition takes is dropped.
+/// </remarks>
+public sealed class StateMachine : Behaviour
+{
+    public const string FinishedEvent = "FINISHED";
+
+    /// <summary>More transitions than this while handling one batch of events means the states loop without waiting.</summary>
+    public const int MaxTransitionsPerBatch = 100;
+
+    /// <summary>The name other machines address this one by; empty for none.</summary>
+    public string machineName = "";
+    public string startState = "";
+    public State[] states = [];
+
+    /// <summary>Transitions taken from whichever state is current.</summary>
+    public Transition[] globalTransitions = [];
+    public Variable[] variables = [];
+    public KeyEvent[] keyEvents = [];
+
+    private readonly Queue<string> pending = new();
+    private bool handling;
+    private GlobalVariables? globals;
+
+    public State? ActiveState { get; private set; }
+
+    /// <summary>Configuration faults of this machine's actions, each line as the action wrote it.</summary>
+    public ErrorLog ActionLog { get; } = new();
+
+    protected internal override void Start()
+    {
+        globals = FindGlobals();
+        CheckConfiguration();
+        State? first = startState.Length == 0 ? (states.Length > 0 ? states[0] : null) : FindState(startState);
+        if (first is null)
+        {
+            pending.Clear();
+            if (states.Length > 0)
+            {
+                Log.Write($"error: state machine {Describe()}: there is no start state '{startState}'.");
+            }
+            return;
+        }
+        Handle(first);
+    }
+
+    protected internal override void Update()
+    {
+        for (int i = 0; i < keyEvents.Length; i++)
+        {
+            if (Input.GetKeyDown(keyEvents[i].key))
+            {
+                SendEvent(keyEvents[i].eventName);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Sends an event; it is handled now, or after the state entry under way. Events sent before the machine has
+    /// started wait for its start state to be entered (at most <see cref="MaxTransitionsPerBatch"/> of them).
+    /// </summary>
+    public void SendEvent(string eventName)
+    {
+        if (ActiveState is null)
+        {
+            if (!Started && pending.Count < MaxTransitionsPerBatch)
+            {
+                pending.Enqueue(eventName);
+            }
+            return;
+        }
+        pending.Enqueue(eventName);
+        if (!handling)
+        {
+            Handle(null);
+        }
+    }
+
+    /// <summary>The variable of <paramref name="kind"/> named <paramref name="name"/>: this machine's own first, then the scene's globals.</summary>
+    public Variable? FindVariable(VariableKind kind, string name) =>
+        Find(variables, kind, name) ?? (globals is not null && globals.Exists() ? Find(globals.Variables, kind, name) : null);
+
+    private static Variable? Find(Variable[] list, VariableKind kind, string name)
+    {
+        for (int i = 0; i < list.Length; i++)
+        {
+            if (list[i].kind == kind && list[i].name == name)
+            {
+                return list[i];
+            }
+        }
+        return null;
+    }
+
+    public State? FindState(string name)
+    {
+        for (int i = 0; i < states.Length; i++)
+        {
+            if (states[i].name == name)
+            {
+                return states[i];
+            }
+        }
+        return null;
+    }
+
+    internal void LogActionError(StateAction action, string message)
+    {
+        ActionLog.Write(message);
+        Log.Write($"error: state machine {Describe()}, {action.GetType().Name} in state '{StateOf(action)}': {message}");
+    }
+
+    private GlobalVariables? FindGlobals()
+    {
+        foreach (SceneNode root in Scene.Roots)
+        {
+            if (root.GetComponentInChildren<GlobalVariables>(includeInactive: true) is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    private void CheckConfiguration()
+    {
+        foreach (State state in states)
+        {
+            foreach (StateAction action in state.actions)
+            {
+                action.Bind(this);
+                string fault = action.ErrorCheck();
+                if (fault.Length > 0)
+                {
+                    LogActionError(action, fault);
+                }
+            }
+            CheckTargets(state.transitions, $"state '{state.name}'");
+        }
+        CheckTargets(globalTransitions, "the global transitions");
+    }
+
+    private void CheckTargets(Transition[] transitions, string where)
+    {
+        foreach (Transition t in transitions)
+        {
+            if (FindState(t.to) is null)
+            {
+                Log.Write($"error: state machine {Describe()}: {where} go to an unknown state '{t.to}' on '{t.eventName}'.");
+            }
+        }
+    }
+
+    /// <summary>Enters <paramref name="first"/> if given, then handles queued events until none is left.</summary>
+    private void Handle(State? first)
+    {
+        handling = true;
+        try
+        {
+            int transitions = 0;
+            if (first is not null)
+            {
+                EnterState(first);
+                transitions++;
+            }
+            while (pending.Count > 0)
+            {
+                State? next = Target(pending.Dequeue());
+                if (next is null)
+                {
+                    continue;
+                }
+                if (++transitions > MaxTransitionsPerBatch)
+                {
+                    pending.Clear();
+                    Log.Write($"error: state machine {Describe()}: more than {MaxTransitionsPerBatch} transitions without a wait; stopped in state '{ActiveState?.name}'.");
+                    break;
+                }
+                EnterState(next);
+            }
+        }
+        finally
+        {
+            handling = false;
+        }
+    }
+
+    private State? Target(string eventName)
+    {
+        if (ActiveState is null)
+        {
+            return null;
+        }
+        return FindState(TargetName(ActiveState.transitions, eventName) ?? TargetName(globalTransitions, eventName) ?? "");
+    }
+
+    private static string? TargetName(Transition[] transitions, string eventName)
+    {
+        for (int i = 0; i < transitions.Length; i++)
+        {
+            if (transitions[i].eventName == eventName)
+            {
+                return transitions[i].to;
+            }
+        }
+        return null;
+    }
+
+    private void EnterState(State state)
+    {
+        ActiveState = state;
+        StateAction[] actions = state.actions;
+        for (int i = 0; i < actions.Length; i++)
+        {
+            actions[i].BeginEntry();
+        }
+        for (int i = 0; i < actions.Length && ActiveState == state; i++)
+        {
+            try
+            {
+                actions[i].Enter();
+            }
+            catch (Exception e)
+            {
+                Log.HookFault(this, $"{state.name}/{actions[i].GetType().Name}.Enter", e);
+            }
+        }
+        if (ActiveState == state && AllFinished(actions))
+        {
+            pending.Enqueue(FinishedEvent);
+        }
+    }
+
+    private static bool AllFinished(StateAction[] actions)
+    {
+        for (int i = 0; i < actions.Length; i++)
+        {
+            if (!actions[i].Finished)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private string StateOf(StateAction action)
+    {
+        foreach (State state in states)
+        {
+            if (Array.IndexOf(state.actions, action) >= 0)
+            {
+                return state.name;
+            }
+        }
+        return "";
+    }
+
+    private string Describe() => machineName.Length > 0 ? $"'{machineName}' on {Node.Path}" : Node.Path;
+}
