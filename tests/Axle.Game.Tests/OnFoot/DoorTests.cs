@@ -1,0 +1,127 @@
+using Axle.Game.OnFoot;
+using Axle.Game.Tests.Fixtures;
+using Axle.Host;
+
+namespace Axle.Game.Tests.OnFoot;
+
+public class DoorTests
+{
+    private sealed class DoorRig
+    {
+        public DoorRig(bool withAnimationPlayer = true, bool withClip = true, float animSpeed = 1f)
+        {
+            Host = TestWorld.Create(scene =>
+            {
+                SceneNode door = scene.CreateNode("Door");
+                if (withAnimationPlayer)
+                {
+                    Anim = door.AddComponent<AnimationPlayer>();
+                    if (withClip)
+                    {
+                        var clip = new AnimationClip("open", 1f);
+                        Anim.AddClip(clip);
+                        Anim.AddClip(new AnimationClip("rattle", 1f));
+                        Anim.DefaultClip = clip;
+                    }
+                }
+                BoxCollider zone = door.AddComponent<BoxCollider>();
+                zone.IsTrigger = true;
+                door.AddComponent<Door>().AnimSpeed = animSpeed;
+                Zone = door;
+                Player = Walker(scene, "Player");
+            });
+            Host.Run(1, TestWorld.Dt);
+        }
+
+        public GameHost Host { get; }
+        public AnimationPlayer? Anim { get; private set; }
+        public SceneNode Zone { get; private set; } = null!;
+        public Collider Player { get; private set; } = null!;
+        public AnimationState Opening => Anim!["open"]!;
+
+        public Collider Walker(Axle.Host.Scene scene, string tag)
+        {
+            SceneNode node = scene.CreateNode(tag + " walker");
+            node.Tag = tag;
+            return node.AddComponent<CharacterCapsule>();
+        }
+
+        public void Enter(Collider who) => Host.Scene.DispatchTrigger(Zone, who, entered: true);
+
+        public void Leave(Collider who) => Host.Scene.DispatchTrigger(Zone, who, entered: false);
+    }
+
+    [Fact]
+    public void Entering_opens_from_the_start_at_the_configured_speed()
+    {
+        var rig = new DoorRig(animSpeed: 2f);
+        rig.Opening.NormalizedTime = 0.3f;
+        rig.Enter(rig.Player);
+        Assert.Equal((2f, 0f, true), (rig.Opening.Speed, rig.Opening.NormalizedTime, rig.Opening.IsPlaying));
+        Assert.False(rig.Anim!["rattle"]!.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(0.4f, 0.4f)]
+    [InlineData(0f, 1f)]
+    public void Leaving_closes_backward_from_where_the_door_stands_or_from_the_end(float stoodAt, float closesFrom)
+    {
+        var rig = new DoorRig(animSpeed: 1.5f);
+        rig.Enter(rig.Player);
+        rig.Opening.NormalizedTime = stoodAt;
+        rig.Leave(rig.Player);
+        Assert.Equal((-1.5f, closesFrom, true), (rig.Opening.Speed, rig.Opening.NormalizedTime, rig.Opening.IsPlaying));
+    }
+
+    [Fact]
+    public void Coming_back_while_closing_starts_the_opening_again_from_closed()
+    {
+        var rig = new DoorRig();
+        rig.Enter(rig.Player);
+        rig.Opening.NormalizedTime = 0.8f;
+        rig.Leave(rig.Player);
+        rig.Opening.NormalizedTime = 0.6f;
+        rig.Enter(rig.Player);
+        Assert.Equal((1f, 0f), (rig.Opening.Speed, rig.Opening.NormalizedTime));
+    }
+
+    [Fact]
+    public void Entering_and_leaving_in_one_frame_jumps_open_and_closes()
+    {
+        var rig = new DoorRig();
+        rig.Enter(rig.Player);
+        rig.Leave(rig.Player);
+        Assert.Equal((-1f, 1f, true), (rig.Opening.Speed, rig.Opening.NormalizedTime, rig.Opening.IsPlaying));
+    }
+
+    [Theory]
+    [InlineData("player")]
+    [InlineData("PLAYER")]
+    [InlineData("Car")]
+    public void Colliders_not_tagged_exactly_Player_move_nothing(string tag)
+    {
+        var rig = new DoorRig();
+        Collider other = rig.Walker(rig.Host.Scene, tag);
+        rig.Opening.NormalizedTime = 0.5f;
+        rig.Enter(other);
+        rig.Leave(other);
+        Assert.Equal((1f, 0.5f, false), (rig.Opening.Speed, rig.Opening.NormalizedTime, rig.Opening.IsPlaying));
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Without_an_animation_player_or_clip_start_and_every_player_event_log_a_missing_reference(bool withAnimationPlayer, bool withClip)
+    {
+        var rig = new DoorRig(withAnimationPlayer, withClip);
+        Collider car = rig.Walker(rig.Host.Scene, "Car");
+        rig.Enter(car);
+        rig.Enter(rig.Player);
+        rig.Leave(rig.Player);
+        Assert.Collection(
+            rig.Host.Log.Lines,
+            line => Assert.StartsWith("missing-reference error in Door#Door.Start", line, StringComparison.Ordinal),
+            line => Assert.StartsWith("missing-reference error in Door#Door.TriggerEntered", line, StringComparison.Ordinal),
+            line => Assert.StartsWith("missing-reference error in Door#Door.TriggerExited", line, StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,157 @@
+using Axle.Host;
+
+namespace Axle.Game.Tests.OnFoot;
+
+public class GameManagerTests
+{
+    private static LoopRig AtTheCar(Vec3? exitPoint = null, bool secondZone = false)
+    {
+        var rig = new LoopRig(exitPoint, secondZone: secondZone);
+        rig.Run(2);
+        rig.Notify(rig.Zone!, rig.Capsule, entered: true);
+        return rig;
+    }
+
+    [Fact]
+    public void F_at_the_car_gets_in_and_hands_over_car_and_camera()
+    {
+        LoopRig rig = AtTheCar();
+        Assert.True(rig.Manager!.canEnter);
+        Assert.Same(rig.FirstPerson, Camera.Active(rig.Host.Scene));
+
+        rig.PressF();
+
+        Assert.True(rig.Manager.Entered);
+        Assert.False(rig.Manager.canEnter);
+        Assert.False(rig.Player.ActiveSelf);
+        Assert.True(rig.Car!.Controller.canControl);
+        Assert.True(rig.Car.Driver.ActiveSelf);
+        Assert.Same(rig.Car.Node.Transform, rig.Follow.target);
+        Assert.Equal((5f, 2f, 1f), (rig.Follow.distance, rig.Follow.height, rig.Follow.offset.Y));
+        Assert.Same(rig.Follow.GetComponent<Camera>(), Camera.Active(rig.Host.Scene));
+    }
+
+    [Fact]
+    public void The_press_that_gets_in_does_not_get_out_and_the_next_press_does()
+    {
+        LoopRig rig = AtTheCar();
+        rig.Input.Hold(Key.F);
+        rig.Run(1);
+        Assert.True(rig.Manager!.Entered);
+        rig.Run(20);
+        Assert.True(rig.Manager.Entered);
+        rig.Input.Release(Key.F);
+        rig.Run(1);
+
+        rig.PressF();
+
+        Assert.False(rig.Manager.Entered);
+        Assert.True(rig.Player.ActiveSelf);
+        Assert.Equal(rig.Zone!.Exit.Position, rig.Player.Transform.Position);
+        Assert.False(rig.Car!.Controller.canControl);
+        Assert.False(rig.Car.Driver.ActiveSelf);
+        Assert.All(rig.Car.BrakeLights, light => Assert.Equal(1f, light.Intensity));
+        Assert.Equal(rig.Car.Controller.brakePower, rig.Car.Wheels[2].BrakeTorque);
+        Assert.Same(rig.Player.Transform, rig.Follow.target);
+        Assert.Equal((3f, 2f, 1.44f), (rig.Follow.distance, rig.Follow.height, rig.Follow.offset.Y));
+        Assert.Same(rig.FirstPerson, Camera.Active(rig.Host.Scene));
+        Assert.Empty(rig.Host.Log.Lines);
+    }
+
+    [Fact]
+    public void F_away_from_the_car_does_nothing()
+    {
+        var rig = new LoopRig();
+        rig.Run(2);
+        rig.PressF();
+        Assert.False(rig.Manager!.Entered);
+        Assert.True(rig.Player.ActiveSelf);
+        Assert.False(rig.Car!.Controller.canControl);
+        Assert.NotSame(rig.Car.Node.Transform, rig.Follow.target);
+    }
+
+    [Fact]
+    public void Leaving_the_zone_takes_the_chance_away()
+    {
+        LoopRig rig = AtTheCar();
+        rig.Notify(rig.Zone!, rig.Capsule, entered: false);
+        rig.PressF();
+        Assert.False(rig.Manager!.Entered);
+        Assert.Same(rig.Zone!.Exit, rig.Manager.exitPoint);
+    }
+
+    [Fact]
+    public void Overlapping_zones_leaving_either_clears_the_chance_and_the_last_event_names_the_exit()
+    {
+        LoopRig rig = AtTheCar(secondZone: true);
+        rig.Notify(rig.SecondZone!, rig.Capsule, entered: true);
+        Assert.Same(rig.SecondZone!.Exit, rig.Manager!.exitPoint);
+
+        rig.Notify(rig.Zone!, rig.Capsule, entered: false);
+        Assert.False(rig.Manager.canEnter);
+        Assert.Same(rig.Zone!.Exit, rig.Manager.exitPoint);
+    }
+
+    [Theory]
+    [InlineData("player")]
+    [InlineData("Car")]
+    [InlineData("")]
+    public void Zones_ignore_colliders_not_tagged_Player(string tag)
+    {
+        var rig = new LoopRig();
+        rig.Run(2);
+        SceneNode other = rig.Host.Scene.CreateNode("Other");
+        other.Tag = tag;
+        BoxCollider box = other.AddComponent<BoxCollider>();
+        rig.Notify(rig.Zone!, box, entered: true);
+        Assert.False(rig.Manager!.canEnter);
+        Assert.Null(rig.Manager.exitPoint);
+    }
+
+    [Fact]
+    public void Without_an_exit_point_getting_out_stops_half_way()
+    {
+        LoopRig rig = AtTheCar();
+        rig.PressF();
+        rig.Manager!.exitPoint = null;
+        Vec3 gotInAt = rig.Player.Transform.Position;
+
+        rig.PressF();
+
+        Assert.False(rig.Manager.Entered);
+        Assert.True(rig.Player.ActiveSelf);
+        Assert.Equal(gotInAt, rig.Player.Transform.Position);
+        Assert.True(rig.Car!.Controller.canControl);
+        Assert.Same(rig.Car.Node.Transform, rig.Follow.target);
+        string error = Assert.Single(rig.Host.Log.Lines);
+        Assert.StartsWith("missing-reference error in GameManager#GameManager.Update", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Without_a_car_the_start_finds_nothing_and_getting_in_fails_after_setting_entered()
+    {
+        var rig = new LoopRig(withCar: false);
+        rig.Run(2);
+        Assert.StartsWith("missing-reference error in GameManager#GameManager.Start", Assert.Single(rig.Host.Log.Lines), StringComparison.Ordinal);
+        rig.Manager!.canEnter = true;
+
+        rig.PressF();
+
+        Assert.True(rig.Manager.Entered);
+        Assert.True(rig.Manager.canEnter);
+        Assert.True(rig.Player.ActiveSelf);
+        Assert.Equal(2, rig.Host.Log.Lines.Count);
+    }
+
+    [Fact]
+    public void A_zone_without_a_manager_logs_only_for_the_player()
+    {
+        var rig = new LoopRig(withManager: false);
+        rig.Run(2);
+        SceneNode other = rig.Host.Scene.CreateNode("Other");
+        rig.Notify(rig.Zone!, other.AddComponent<BoxCollider>(), entered: true);
+        Assert.Empty(rig.Host.Log.Lines);
+        rig.Notify(rig.Zone!, rig.Capsule, entered: true);
+        Assert.StartsWith("missing-reference error in Car/EntryZone#CarTrigger.TriggerEntered", Assert.Single(rig.Host.Log.Lines), StringComparison.Ordinal);
+    }
+}
