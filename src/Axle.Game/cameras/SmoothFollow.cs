@@ -1,3 +1,4 @@
+using Axle.Game.Driving;
 using Axle.Host;
 
 namespace Axle.Game.Cameras;
@@ -31,9 +32,7 @@ public sealed class SmoothFollow : Behaviour
         if (ScreenSize(Preferences.GetInt("Resolution")) is (int width, int height))
         {
             Application.SetResolution(width, height, fullScreen: true);
-            Camera camera = GetComponent<Camera>()
-                ?? throw new MissingReferenceException($"'{Node.Path}' has no camera to give the 16:9 aspect.");
-            camera.Aspect = 1.7777778f;
+            GetComponent<Camera>().OrMissing("The follow camera's camera").Aspect = 1.7777778f;
         }
         if (Preferences.GetInt("Loaded") == ReloadedMarker)
         {
@@ -45,8 +44,7 @@ public sealed class SmoothFollow : Behaviour
             Preferences.SetInt("Loaded", ReloadedMarker);
         }
         yield return Wait.EndOfFrame;
-        SceneNode player = Scene.FindWithTag("Player")
-            ?? throw new MissingReferenceException("No active object is tagged \"Player\" for the follow camera.");
+        SceneNode player = Scene.FindWithTag("Player").OrMissing("An active object tagged \"Player\"");
         target = player.Transform;
         CarRigidBody = player.GetComponent<Body>();
     }

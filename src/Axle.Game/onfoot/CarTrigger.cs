@@ -1,3 +1,4 @@
+using Axle.Game.Driving;
 using Axle.Host;
 
 namespace Axle.Game.OnFoot;
@@ -20,7 +21,7 @@ public sealed class CarTrigger : Behaviour
         {
             return;
         }
-        GameManager m = manager ?? throw new MissingReferenceException($"The entry zone '{Node.Path}' found no game manager.");
+        GameManager m = manager.OrMissing("The game manager");
         m.canEnter = inside;
         m.exitPoint = exitPoint;
     }

@@ -1,3 +1,4 @@
+using Axle.Game.Driving;
 using Axle.Host;
 
 namespace Axle.Game.OnFoot;
@@ -32,11 +33,7 @@ public sealed class CharacterControl : Behaviour
         Vec3 direction = Vec3.ClampLength(
             Transform.Right * Input.GetAxis("Horizontal") + Transform.Forward * Input.GetAxis("Vertical"), 1f);
         float s = Input.GetKey(Key.LeftShift) ? speed * RunFactor : speed;
-        if (charController is null)
-        {
-            throw new MissingReferenceException($"'{Node.Path}' has no character capsule to walk with.");
-        }
-        charController.Move(direction * s);
+        charController.OrMissing("The character capsule").Move(direction * s);
     }
 
     private void CameraMovement()
@@ -45,11 +42,7 @@ public sealed class CharacterControl : Behaviour
         float my = Input.GetAxisRaw("Mouse Y");
         float rate = sensitivity * Time.FrameTime;
         xRotation -= my * rate;
-        if (cam is null)
-        {
-            throw new MissingReferenceException($"'{Node.Path}' has no direct child named \"Camera\" to look through.");
-        }
-        cam.LocalRotation = Quat.AngleAxis(Scalar.Clamp(xRotation, -PitchLimit, PitchLimit), Vec3.Right);
+        cam.OrMissing("The direct child named \"Camera\"").LocalRotation = Quat.AngleAxis(Scalar.Clamp(xRotation, -PitchLimit, PitchLimit), Vec3.Right);
         Transform.Rotate(Vec3.Up, mx * rate);
     }
 }

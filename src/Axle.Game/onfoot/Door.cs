@@ -1,3 +1,4 @@
+using Axle.Game.Driving;
 using Axle.Host;
 
 namespace Axle.Game.OnFoot;
@@ -15,11 +16,7 @@ public sealed class Door : Behaviour
     protected override void Start()
     {
         anim = GetComponent<AnimationPlayer>();
-        if (anim is null)
-        {
-            throw new MissingReferenceException($"The door '{Node.Path}' has no animation player.");
-        }
-        _animName = (anim.DefaultClip ?? throw new MissingReferenceException($"The door '{Node.Path}' has no opening clip.")).Name;
+        _animName = anim.OrMissing("The door's animation player").DefaultClip.OrMissing("The door's opening clip").Name;
     }
 
     protected override void TriggerEntered(Collider other)
@@ -51,6 +48,5 @@ public sealed class Door : Behaviour
     }
 
     private AnimationState Opening() =>
-        (_animName is null ? null : anim?[_animName])
-        ?? throw new MissingReferenceException($"The door '{Node.Path}' has no opening clip to play.");
+        anim.OrMissing("The door's animation player")[_animName.OrMissing("The door's opening clip")].OrMissing("The opening clip's state");
 }
