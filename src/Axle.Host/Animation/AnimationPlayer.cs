@@ -1,57 +1,69 @@
 namespace Axle.Host;
 
-/// <summary>A keyframed clip of a node's local position and rotation.</summary>
-public sealed class AnimationClip
-{
-    public AnimationClip(string name, float length)
-    {
-        Name = name;
-        Length = length;
-    }
-
-    public string Name { get; }
-    public float Length { get; }
-}
-
-/// <summary>The playing state of one clip: speed (negative plays backward) and time as a fraction of the length.</summary>
-public sealed class AnimationState
-{
-    internal AnimationState(AnimationClip clip) => Clip = clip;
-
-    public AnimationClip Clip { get; }
-    public string Name => Clip.Name;
-    public float Speed { get; set; } = 1f;
-    public float NormalizedTime { get; set; }
-    public bool IsPlaying { get; internal set; }
-}
-
-/// <summary>Plays keyframed clips on its node.</summary>
-public sealed class AnimationPlayer : Component
+/// <summary>
+/// Plays keyframed clips on its node, one at a time: playing a clip stops the others. Each clip has its own
+/// <see cref="AnimationState"/>, found by the clip's name.
+/// </summary>
+public sealed class AnimationPlayer : Component, IFrameAdvanced
 {
     private readonly List<AnimationState> states = [];
 
-    public AnimationClip? DefaultClip { get; set; }
+    /// <summary>The clip <see cref="Play()"/> plays; setting it also adds it to the player.</summary>
+    public AnimationClip? DefaultClip
+    {
+        get;
+        set
+        {
+            field = value;
+            if (value is not null && this[value.Name]?.Clip != value)
+            {
+                AddClip(value);
+            }
+        }
+    }
 
+    /// <summary>The state of the clip named <paramref name="name"/>, or null when the player has no such clip.</summary>
     public AnimationState? this[string name]
     {
         get
         {
-            foreach (AnimationState s in states)
+            for (int i = 0; i < states.Count; i++)
             {
-                if (s.Name == name)
+                if (states[i].Name == name)
                 {
-                    return s;
+                    return states[i];
                 }
             }
             return null;
         }
     }
 
-    public void AddClip(AnimationClip clip) => states.Add(new AnimationState(clip));
+    public bool IsPlaying
+    {
+        get
+        {
+            for (int i = 0; i < states.Count; i++)
+            {
+                if (states[i].IsPlaying)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
 
-    /// <summary>Plays the default clip, stopping the others.</summary>
+    /// <summary>Adds a clip with a fresh state; a clip of the same name is replaced.</summary>
+    public void AddClip(AnimationClip clip)
+    {
+        states.RemoveAll(s => s.Name == clip.Name);
+        states.Add(new AnimationState(clip));
+    }
+
+    /// <summary>Plays the default clip from its state's current time, stopping the others. False when there is no default clip.</summary>
     public bool Play() => DefaultClip is not null && Play(DefaultClip.Name);
 
+    /// <summary>Plays the named clip from its state's current time, stopping the others. False when the player has no such clip.</summary>
     public bool Play(string name)
     {
         AnimationState? state = this[name];
@@ -59,10 +71,33 @@ public sealed class AnimationPlayer : Component
         {
             return false;
         }
-        foreach (AnimationState s in states)
+        for (int i = 0; i < states.Count; i++)
         {
-            s.IsPlaying = s == state;
+            states[i].IsPlaying = states[i] == state;
         }
         return true;
+    }
+
+    public void Stop()
+    {
+        for (int i = 0; i < states.Count; i++)
+        {
+            states[i].IsPlaying = false;
+        }
+    }
+
+    void IFrameAdvanced.Advance(float frameTime)
+    {
+        if (!IsActive)
+        {
+            return;
+        }
+        for (int i = 0; i < states.Count; i++)
+        {
+            if (states[i].IsPlaying)
+            {
+                states[i].Advance(Transform, frameTime);
+            }
+        }
     }
 }

@@ -18,6 +18,7 @@ public sealed class GameHost
         Application = new Application(this);
         Input = new Input();
         Gui = new Gui(this);
+        Sound = new SoundSystem(this);
         Scene = new Scene(this, "");
     }
 
@@ -27,6 +28,7 @@ public sealed class GameHost
     public PreferenceStore Preferences { get; }
     public Application Application { get; }
     public Gui Gui { get; }
+    public SoundSystem Sound { get; }
     public Scene Scene { get; private set; }
 
     /// <summary>Whether a window shows the game (false for headless runs and tests).</summary>

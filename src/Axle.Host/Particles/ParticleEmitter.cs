@@ -1,20 +1,167 @@
 namespace Axle.Host;
 
 /// <summary>
-/// A particle emitter. Playing and emission are separate switches: a playing emitter with emission off
-/// spawns nothing but keeps its live particles moving.
+/// A particle emitter on a node: spawns particles at the node's position, moves them in world space under gravity
+/// and retires them after their lifetime. The live particles are <see cref="Particles"/>, for the renderer.
 /// </summary>
-public sealed class ParticleEmitter : Component
+/// <remarks>
+/// Playing and emission are separate switches. <see cref="Play"/> starts the emitter and <see cref="Stop"/> ends it
+/// (its live particles fade out on their own); <see cref="EmissionEnabled"/> says whether a started emitter spawns.
+/// A started emitter counts as playing while its emission is on or any of its particles still lives, so an emitter
+/// whose emission was switched off stops playing once its last particle has died, and switching emission on again
+/// makes it play and spawn again.
+/// </remarks>
+public sealed class ParticleEmitter : Component, IFrameAdvanced
 {
-    public bool IsPlaying { get; private set; }
+    private const float Gravity = 9.81f;
+
+    private Particle[] particles = new Particle[256];
+    private int count;
+    private bool started;
+    private float spawnDebt;
+    private SeededRandom random = new(1);
+
+    public bool IsPlaying => started && (EmissionEnabled || count > 0);
+
     public bool EmissionEnabled { get; set; } = true;
 
     /// <summary>Particles spawned per second while playing with emission on.</summary>
     public float EmissionRate { get; set; } = 20f;
 
+    /// <summary>Start playing when the emitter becomes active.</summary>
     public bool PlayOnStart { get; set; } = true;
 
-    public void Play() => IsPlaying = true;
+    /// <summary>Seconds a particle lives.</summary>
+    public float Lifetime { get; set; } = 1.5f;
 
-    public void Stop() => IsPlaying = false;
+    /// <summary>Initial speed along <see cref="Direction"/>, in metres per second.</summary>
+    public float StartSpeed { get; set; } = 1f;
+
+    /// <summary>Direction of the initial velocity in the node's own axes.</summary>
+    public Vec3 Direction { get; set; } = Vec3.Up;
+
+    /// <summary>Largest random change of each component of the initial velocity, in metres per second.</summary>
+    public float VelocitySpread { get; set; } = 0.5f;
+
+    /// <summary>Multiple of the world's gravity (9.81 downward) that pulls on the particles; 0 lets them float.</summary>
+    public float GravityScale { get; set; }
+
+    public float StartSize { get; set; } = 0.3f;
+    public float EndSize { get; set; } = 1f;
+    public Color StartColor { get; set; } = new(0.8f, 0.75f, 0.65f, 0.6f);
+    public Color EndColor { get; set; } = new(0.8f, 0.75f, 0.65f, 0f);
+
+    /// <summary>Seed of the spawn randomness; the same seed gives the same particles.</summary>
+    public int Seed
+    {
+        get;
+        set
+        {
+            field = value;
+            random = new SeededRandom(value);
+        }
+    } = 1;
+
+    /// <summary>The most particles alive at once; spawns beyond it are dropped.</summary>
+    public int MaxParticles
+    {
+        get => particles.Length;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            Array.Resize(ref particles, value);
+            count = Math.Min(count, value);
+        }
+    }
+
+    /// <summary>The live particles, in no particular order; valid until the next frame.</summary>
+    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+
+    public int ParticleCount => count;
+
+    public void Play() => started = true;
+
+    /// <summary>Ends the emitter's spawning for good, until the next <see cref="Play"/>; live particles run out.</summary>
+    public void Stop() => started = false;
+
+    protected internal override void OnActivated()
+    {
+        if (PlayOnStart)
+        {
+            Play();
+        }
+    }
+
+    protected internal override void OnDeactivated()
+    {
+        started = false;
+        count = 0;
+        spawnDebt = 0f;
+    }
+
+    void IFrameAdvanced.Advance(float frameTime)
+    {
+        if (!IsActive)
+        {
+            return;
+        }
+        Simulate(frameTime);
+        if (started && EmissionEnabled)
+        {
+            Emit(frameTime);
+        }
+    }
+
+    private void Simulate(float dt)
+    {
+        Vec3 pull = new(0f, -Gravity * GravityScale * dt, 0f);
+        int i = 0;
+        while (i < count)
+        {
+            ref Particle p = ref particles[i];
+            p.Age += dt;
+            if (!(p.Age < p.Lifetime))
+            {
+                p = particles[--count];
+                continue;
+            }
+            p.Velocity += pull;
+            p.Position += p.Velocity * dt;
+            Look(ref p);
+            i++;
+        }
+    }
+
+    private void Emit(float dt)
+    {
+        if (EmissionRate > 0f)
+        {
+            spawnDebt += EmissionRate * dt;
+        }
+        if (spawnDebt < 1f)
+        {
+            return;
+        }
+        Vec3 origin = Transform.Position;
+        Vec3 initial = Transform.Rotation * Direction.Normalized * StartSpeed;
+        while (spawnDebt >= 1f && count < particles.Length)
+        {
+            spawnDebt -= 1f;
+            ref Particle p = ref particles[count++];
+            p.Position = origin;
+            p.Velocity = initial + new Vec3(random.NextSigned(), random.NextSigned(), random.NextSigned()) * VelocitySpread;
+            p.Age = 0f;
+            p.Lifetime = Lifetime;
+            Look(ref p);
+        }
+        // A full emitter drops what it could not spawn rather than bursting once room frees up.
+        spawnDebt = Math.Min(spawnDebt, 1f);
+    }
+
+    private void Look(ref Particle p)
+    {
+        float t = p.Lifetime > 0f ? p.Age / p.Lifetime : 1f;
+        p.Size = StartSize + (EndSize - StartSize) * t;
+        p.Color = Color.Lerp(StartColor, EndColor, t);
+    }
 }

@@ -1,0 +1,56 @@
+namespace Axle.Host;
+
+/// <summary>
+/// The host's sound: mixes every sound source against the listener (the active camera) once a frame and hands the
+/// result to <see cref="Output"/>. The sources' own state (playing, time) does not depend on the output.
+/// </summary>
+public sealed class SoundSystem
+{
+    private readonly GameHost host;
+    private int listenerFrame = -1;
+    private Transform? listener;
+
+    internal SoundSystem(GameHost host) => this.host = host;
+
+    /// <summary>Where sound is heard; silent until a backend sets a device output.</summary>
+    public ISoundOutput Output { get; set; } = SilentSoundOutput.Instance;
+
+    internal void Report(SoundSource source) => Output.Update(source, Mix(source));
+
+    internal void Release(SoundSource source) => Output.Release(source);
+
+    /// <summary>
+    /// The source's volume and pan at the listener. A positioned source (spatial blend 1) is at full volume up to
+    /// its minimum distance, falls off as minimum distance / distance beyond it and is silent past its maximum
+    /// distance; its pan is the sideways share of its direction seen from the listener. Blends in between mix
+    /// the flat and the positioned values. Without a listener every source sounds flat.
+    /// </summary>
+    internal SoundMix Mix(SoundSource source)
+    {
+        float blend = Scalar.Clamp01(source.SpatialBlend);
+        float gain = 1f;
+        float pan = 0f;
+        if (blend > 0f && Listener() is { } ear)
+        {
+            Vec3 offset = source.Transform.Position - ear.Position;
+            float distance = offset.Length;
+            float attenuation = distance > source.MaxDistance ? 0f
+                : distance > source.MinDistance ? source.MinDistance / distance
+                : 1f;
+            gain = 1f + (attenuation - 1f) * blend;
+            pan = distance > 1e-4f ? ear.InverseTransformDirection(offset).X / distance * blend : 0f;
+        }
+        float volume = MathF.Max(source.Volume, 0f) * gain;
+        return new SoundMix(source.Clip, source.IsPlaying, source.Starts, source.Loop, volume, source.Pitch, Scalar.Clamp(pan, -1f, 1f));
+    }
+
+    private Transform? Listener()
+    {
+        if (listenerFrame != host.Time.FrameCount)
+        {
+            listenerFrame = host.Time.FrameCount;
+            listener = Camera.Active(host.Scene)?.Transform;
+        }
+        return listener;
+    }
+}

@@ -1,0 +1,12 @@
+namespace Axle.Host.Tests.Audio;
+
+/// <summary>Keeps the last mix reported for each source and which sources were released.</summary>
+internal sealed class RecordingSoundOutput : ISoundOutput
+{
+    public Dictionary<SoundSource, SoundMix> Last { get; } = [];
+    public List<SoundSource> Released { get; } = [];
+
+    public void Update(SoundSource source, in SoundMix mix) => Last[source] = mix;
+
+    public void Release(SoundSource source) => Released.Add(source);
+}
