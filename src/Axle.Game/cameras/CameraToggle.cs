@@ -1,3 +1,4 @@
+using Axle.Game.Driving;
 using Axle.Host;
 
 namespace Axle.Game.Cameras;
@@ -13,6 +14,7 @@ public sealed class CameraToggle : Behaviour
     public int inactiveDepth = -10;
     public Behaviour?[] whileActive = [];
     private Camera? camera;
+    private bool viewing;
 
     protected override void Start()
     {
@@ -24,25 +26,21 @@ public sealed class CameraToggle : Behaviour
     {
         if (Input.GetKeyDown(key))
         {
-            Apply(!IsViewing);
+            Apply(!viewing);
         }
     }
 
-    private bool IsViewing => RequireCamera().Depth == activeDepth;
-
-    private void Apply(bool viewing)
+    private void Apply(bool view)
     {
-        RequireCamera().Depth = viewing ? activeDepth : inactiveDepth;
+        viewing = view;
+        camera.OrMissing("The toggled node's camera").Depth = view ? activeDepth : inactiveDepth;
         for (int i = 0; i < whileActive.Length; i++)
         {
             Behaviour? behaviour = whileActive[i];
             if (behaviour.Exists())
             {
-                behaviour.Enabled = viewing;
+                behaviour.Enabled = view;
             }
         }
     }
-
-    private Camera RequireCamera() =>
-        camera.Exists() ? camera : throw new MissingReferenceException($"{Node.Path}#{nameof(CameraToggle)} has no camera on its node.");
 }

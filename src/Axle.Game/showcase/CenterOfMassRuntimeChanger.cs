@@ -1,3 +1,4 @@
+using Axle.Game.Driving;
 using Axle.Host;
 
 namespace Axle.Game.Showcase;
@@ -24,9 +25,7 @@ public sealed class CenterOfMassRuntimeChanger : Behaviour
             return;
         }
         Vec3 marker = Transform.InverseTransformPoint(Target.Transform.Position);
-        Body body = rigidBody.Exists()
-            ? rigidBody
-            : throw new MissingReferenceException($"{Node.Path}#{nameof(CenterOfMassRuntimeChanger)} has no body on its node or above it.");
+        Body body = rigidBody.OrMissing("A body on this node or above it");
         if (marker == body.CenterOfMass)
         {
             return;

@@ -1,3 +1,4 @@
+using Axle.Game.Driving;
 using Axle.Host;
 
 namespace Axle.Game.Showcase;
@@ -12,6 +13,9 @@ public sealed class SimpleCarController : Behaviour
     private const float HandbrakeTorque = 1000f;
     private const float HandbrakeSidewaysStiffness = 0.7f;
     private const float CounterBrakeRpm = 20f;
+    private const string WheelsName = "The rig's Wheels list";
+    private const string RecordName = "A record of Wheels";
+    private const string ColliderName = "The wheel of a Wheels record";
 
     public Wheel?[]? Wheels;
     public float MotorPower;
@@ -22,24 +26,24 @@ public sealed class SimpleCarController : Behaviour
 
     protected override void Start()
     {
-        Wheel?[] wheels = RequireWheels();
+        Wheel?[] wheels = Wheels.OrMissing(WheelsName);
         for (int i = 0; i < wheels.Length; i++)
         {
-            Wheel wheel = RequireWheel(wheels[i], i);
-            wheel.DefSidewaysStiffness = RequireCollider(wheel, i).SidewaysFriction.Stiffness;
+            Wheel wheel = wheels[i].OrMissing(RecordName);
+            wheel.DefSidewaysStiffness = wheel.wheelCollider.OrMissing(ColliderName).SidewaysFriction.Stiffness;
         }
     }
 
     protected override void Update()
     {
         GetSmoothSteeringInput();
-        Wheel?[] wheels = RequireWheels();
+        Wheel?[] wheels = Wheels.OrMissing(WheelsName);
         float throttle = Input.GetAxis("Vertical");
         bool handbrake = Input.GetKey(Key.Space);
         for (int i = 0; i < wheels.Length; i++)
         {
-            Wheel wheel = RequireWheel(wheels[i], i);
-            PhysicsWheel collider = RequireCollider(wheel, i);
+            Wheel wheel = wheels[i].OrMissing(RecordName);
+            PhysicsWheel collider = wheel.wheelCollider.OrMissing(ColliderName);
             FrictionCurve sideways = collider.SidewaysFriction with { Stiffness = wheel.DefSidewaysStiffness };
             if (wheel.Motor)
             {
@@ -70,15 +74,4 @@ public sealed class SimpleCarController : Behaviour
     /// <summary>A wheel turning against a non-zero input faster than 20 rpm is braked; the sign of 0 counts as forward.</summary>
     internal static bool CounterBrakes(float throttle, float rpm) =>
         Scalar.Sign(throttle) != Scalar.Sign(rpm) && MathF.Abs(rpm) > CounterBrakeRpm && throttle != 0f;
-
-    private Wheel?[] RequireWheels() =>
-        Wheels ?? throw new MissingReferenceException($"{Node.Path}#{nameof(SimpleCarController)} has no {nameof(Wheels)} list.");
-
-    private static Wheel RequireWheel(Wheel? wheel, int index) =>
-        wheel ?? throw new MissingReferenceException($"{nameof(Wheels)}[{index}] is empty.");
-
-    private static PhysicsWheel RequireCollider(Wheel wheel, int index) =>
-        wheel.wheelCollider.Exists()
-            ? wheel.wheelCollider
-            : throw new MissingReferenceException($"{nameof(Wheels)}[{index}] has no wheel.");
 }
