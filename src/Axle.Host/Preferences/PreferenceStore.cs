@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -120,10 +121,26 @@ public sealed class PreferenceStore
     {
         writer.WriteStartObject();
         WriteKind<int>(writer, "ints", static (w, k, v) => w.WriteNumber(k, v));
-        WriteKind<float>(writer, "floats", static (w, k, v) => w.WriteNumber(k, v));
+        WriteKind<float>(writer, "floats", static (w, k, v) => WriteFloat(w, k, v));
         WriteKind<string>(writer, "strings", static (w, k, v) => w.WriteString(k, v));
         writer.WriteEndObject();
     }
+
+    /// <summary>JSON has no number for NaN or the infinities, so those floats are written as their names.</summary>
+    private static void WriteFloat(Utf8JsonWriter writer, string key, float value)
+    {
+        if (float.IsFinite(value))
+        {
+            writer.WriteNumber(key, value);
+        }
+        else
+        {
+            writer.WriteString(key, value.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    private static float ReadFloat(JsonValue value) =>
+        value.TryGetValue(out string? name) ? float.Parse(name, NumberStyles.Float, CultureInfo.InvariantCulture) : value.GetValue<float>();
 
     private void WriteKind<T>(Utf8JsonWriter writer, string name, Action<Utf8JsonWriter, string, T> write)
     {
@@ -152,7 +169,7 @@ public sealed class PreferenceStore
                 throw new FormatException("the file is not a JSON object");
             }
             ReadKind(obj, "ints", v => v.GetValue<int>());
-            ReadKind(obj, "floats", v => v.GetValue<float>());
+            ReadKind(obj, "floats", v => ReadFloat(v));
             ReadKind(obj, "strings", v => v.GetValue<string>());
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException)

@@ -42,5 +42,9 @@ public abstract class StateAction
 
     internal void Bind(StateMachine owner) => machine = owner;
 
-    internal void BeginEntry() => Finished = false;
+    internal void BeginEntry(StateMachine owner)
+    {
+        machine = owner;
+        Finished = false;
+    }
 }

@@ -223,7 +223,7 @@ public sealed class StateMachine : Behaviour
         StateAction[] actions = state.actions;
         for (int i = 0; i < actions.Length; i++)
         {
-            actions[i].BeginEntry();
+            actions[i].BeginEntry(this);
         }
         for (int i = 0; i < actions.Length && ActiveState == state; i++)
         {
