@@ -1,3 +1,5 @@
+using Axle.Desktop.Rendering;
+using Axle.Desktop.Window;
 using Axle.Host;
 
 namespace Axle.Desktop;
@@ -7,9 +9,8 @@ internal static class Program
     private static int Main(string[] args)
     {
         _ = args;
-        var host = new GameHost(new CodeSceneSource().Add("town", _ => { }));
-        host.LoadScene("town");
-        host.Run(1, 0.02f);
-        return 0;
+        var host = new GameHost(new CodeSceneSource().Add(DemoScene.Name, DemoScene.Build), hasWindow: true);
+        host.LoadScene(DemoScene.Name);
+        return WindowRunner.Run(host, new WindowRunOptions());
     }
 }

@@ -3,34 +3,62 @@ using Raylib_cs;
 
 namespace Axle.Desktop.Window;
 
-/// <summary>How a window run goes: how many frames, a fixed frame time, a screenshot, and a hook after each frame.</summary>
-internal sealed record WindowRunOptions(
-    int? Frames = null,
-    float? FixedFrameTime = null,
-    string? ScreenshotPath = null,
-    int ScreenshotFrame = 1,
-    Action<GameHost>? AfterFrame = null);
-
-/// <summary>Runs the host's frame loop in a raylib window until the window is closed or the frame count is reached.</summary>
+/// <summary>Runs the host's frame loop in a raylib window until the window is closed, the frame count is reached or the screenshot is taken.</summary>
 internal static class WindowRunner
 {
+    /// <summary>Returns the process exit code: 0, or 1 with a one-line reason on standard error.</summary>
     public static int Run(GameHost host, WindowRunOptions options)
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(host.Application.ScreenWidth, host.Application.ScreenHeight, "Axle");
-        Raylib.SetExitKey(KeyboardKey.Null);
-        int frame = 0;
-        while (!Raylib.WindowShouldClose() && (options.Frames is not { } n || frame < n))
+        if (DisplayCheck.Problem() is { } problem)
         {
-            Raylib.SetTargetFPS(host.Application.TargetFrameRate);
-            host.Frame(options.FixedFrameTime ?? Raylib.GetFrameTime());
-            frame++;
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(140, 184, 230, 255));
-            Raylib.EndDrawing();
-            options.AfterFrame?.Invoke(host);
+            Console.Error.WriteLine($"axle: {problem}");
+            return 1;
         }
-        Raylib.CloseWindow();
-        return 0;
+        if (options.ScreenshotPath is not null && options.ScreenshotFrame < 1)
+        {
+            Console.Error.WriteLine($"axle: the screenshot frame must be 1 or later, not {options.ScreenshotFrame}");
+            return 1;
+        }
+        Open(host.Application.ScreenWidth, host.Application.ScreenHeight);
+        try
+        {
+            using var window = new GameWindow(host, options);
+            string? failure = window.Run();
+            if (failure is not null)
+            {
+                Console.Error.WriteLine($"axle: {failure}");
+                return 1;
+            }
+            return 0;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>
+    /// Opens the window. raylib saves its own F12 capture into the working directory it saw at start-up, which
+    /// would overwrite a "screenshot000.png" there; starting it from an empty folder removed right after makes
+    /// that capture fail harmlessly, and the game's own F12 screenshot goes to the pictures folder instead.
+    /// </summary>
+    private static void Open(int width, int height)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        string previous = Environment.CurrentDirectory;
+        DirectoryInfo scratch = Directory.CreateTempSubdirectory("axle-window-");
+        try
+        {
+            Environment.CurrentDirectory = scratch.FullName;
+            Raylib.InitWindow(Math.Max(width, 1), Math.Max(height, 1), "Axle");
+        }
+        finally
+        {
+            Environment.CurrentDirectory = previous;
+            scratch.Delete(recursive: true);
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
     }
 }

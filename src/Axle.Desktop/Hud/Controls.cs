@@ -1,0 +1,20 @@
+namespace Axle.Desktop.Hud;
+
+/// <summary>The game's controls as the F1 overlay lists them, in order. Add a line here for every new control.</summary>
+internal static class Controls
+{
+    public static readonly (string Keys, string Action)[] All =
+    [
+        ("W A S D / arrow keys", "walk; drive: throttle, brake and reverse, steer"),
+        ("Mouse", "look around"),
+        ("Left Shift", "run"),
+        ("F", "get in the car (standing at it) / get out"),
+        ("Space", "handbrake"),
+        ("R", "reverse"),
+        ("K", "set the car back upright"),
+        ("Escape", "free the mouse pointer"),
+        ("F1", "show or hide these controls"),
+        ("F12", "screenshot into your pictures folder"),
+        ("Alt+Enter", "full screen"),
+    ];
+}

@@ -1,0 +1,23 @@
+using Axle.Host;
+
+namespace Axle.Desktop.Hud;
+
+/// <summary>The heads-up display: its panels drawn in order after the scene and the GUI.</summary>
+internal sealed class HeadsUpDisplay(IReadOnlyList<IHudPanel> panels)
+{
+    private readonly HudCanvas canvas = new();
+
+    public IReadOnlyList<IHudPanel> Panels => panels;
+
+    /// <summary>The game's HUD. Add new panels to this list; later ones draw on top.</summary>
+    public static HeadsUpDisplay Standard() => new([new ControlsOverlay()]);
+
+    public void Draw(GameHost host, int width, int height)
+    {
+        canvas.Begin(width, height);
+        for (int i = 0; i < panels.Count; i++)
+        {
+            panels[i].Draw(host, canvas);
+        }
+    }
+}

@@ -1,0 +1,102 @@
+using Axle.Desktop.Hud;
+using Axle.Desktop.Rendering;
+using Axle.Host;
+using Raylib_cs;
+
+namespace Axle.Desktop.Window;
+
+/// <summary>The open window's frame loop: window requests, the host's frame, drawing, screenshots.</summary>
+internal sealed class GameWindow(GameHost host, WindowRunOptions options) : IDisposable
+{
+    private readonly SceneRenderer renderer = new(host.Log);
+    private readonly HeadsUpDisplay hud = HeadsUpDisplay.Standard();
+    private int targetFrameRate = int.MinValue;
+
+    /// <summary>Runs until the window closes or the run is complete; returns null, or why the run failed.</summary>
+    public string? Run()
+    {
+        int frame = 0;
+        while (!Raylib.WindowShouldClose() && (options.Frames is not { } frames || frame < frames))
+        {
+            frame++;
+            ApplyWindowRequests();
+            host.Frame(options.FixedFrameTime ?? Raylib.GetFrameTime());
+
+            Raylib.BeginDrawing();
+            int width = Raylib.GetScreenWidth();
+            int height = Raylib.GetScreenHeight();
+            renderer.Draw(host.Scene, width, height);
+            hud.Draw(host, width, height);
+            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            {
+                SaveToPictures();
+            }
+            bool shotFrame = options.ScreenshotPath is not null && frame == options.ScreenshotFrame;
+            string? shotFailure = shotFrame ? Screenshot.SaveScreen(options.ScreenshotPath!) : null;
+            Raylib.EndDrawing();
+
+            options.AfterFrame?.Invoke(host);
+            if (shotFailure is not null)
+            {
+                return $"cannot write the screenshot '{options.ScreenshotPath}': {shotFailure}";
+            }
+            if (shotFrame)
+            {
+                return null;
+            }
+        }
+        return options.ScreenshotPath is not null
+            ? $"the run ended after {frame} frames, before frame {options.ScreenshotFrame}; no screenshot was written"
+            : null;
+    }
+
+    /// <summary>Full screen, size and frame-rate changes asked for by the player or the game, and the current size written back.</summary>
+    private void ApplyWindowRequests()
+    {
+        Application app = host.Application;
+        bool altHeld = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (altHeld && Raylib.IsKeyPressed(KeyboardKey.Enter))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+        if (app.ResolutionRequest is { } request)
+        {
+            app.ResolutionRequest = null;
+            if (request.FullScreen != IsFullScreen())
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+            // Full screen keeps the monitor's own resolution; the size applies to the window.
+            if (!request.FullScreen && request.Width > 0 && request.Height > 0)
+            {
+                Raylib.SetWindowSize(request.Width, request.Height);
+            }
+        }
+        app.FullScreen = IsFullScreen();
+        app.ScreenWidth = Raylib.GetScreenWidth();
+        app.ScreenHeight = Raylib.GetScreenHeight();
+        if (app.TargetFrameRate != targetFrameRate)
+        {
+            targetFrameRate = app.TargetFrameRate;
+            Raylib.SetTargetFPS(Math.Max(targetFrameRate, 0));
+        }
+    }
+
+    private static bool IsFullScreen() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private void SaveToPictures()
+    {
+        if (PicturesFolder.Find() is not { } folder)
+        {
+            host.Log.Write("error: no pictures folder to save the screenshot in");
+            return;
+        }
+        string path = PicturesFolder.NewShotPath(folder, DateTime.Now);
+        if (Screenshot.SaveScreen(path) is { } failure)
+        {
+            host.Log.Write($"error: cannot write the screenshot '{path}': {failure}");
+        }
+    }
+
+    public void Dispose() => renderer.Dispose();
+}

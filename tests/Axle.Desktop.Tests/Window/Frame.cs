@@ -1,0 +1,114 @@
+using Axle.Desktop.Window;
+using Axle.Host;
+using Raylib_cs;
+
+namespace Axle.Desktop.Tests.Window;
+
+/// <summary>The pixels of one frame the game drew in a real window, read back from its screenshot file.</summary>
+public sealed class Frame
+{
+    private readonly byte[] rgba;
+
+    private Frame(int width, int height, byte[] rgba)
+    {
+        Width = width;
+        Height = height;
+        this.rgba = rgba;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>Builds the scene, runs it in a 320×180 window and returns frame <paramref name="frame"/>.</summary>
+    public static Frame Render(Action<Scene> build, int frame = 3, IInputSource? input = null)
+    {
+        var host = new GameHost(new CodeSceneSource().Add("t", build), hasWindow: true);
+        host.Application.ScreenWidth = 320;
+        host.Application.ScreenHeight = 180;
+        host.Application.TargetFrameRate = 0;
+        host.Input.Source = input;
+        host.LoadScene("t");
+        string path = Path.Combine(Path.GetTempPath(), $"axle-frame-{Guid.NewGuid():N}.png");
+        try
+        {
+            int exit = WindowRunner.Run(host, new WindowRunOptions(FixedFrameTime: 1f / 60f, ScreenshotPath: path, ScreenshotFrame: frame));
+            Assert.Equal(0, exit);
+            Assert.Empty(host.Log.Lines);
+            return Load(path);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    public static unsafe Frame Load(string path)
+    {
+        Image image = Raylib.LoadImage(path);
+        try
+        {
+            Assert.True(image.Width > 0, $"no picture in {path}");
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+            return new Frame(image.Width, image.Height, bytes);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public (byte R, byte G, byte B) this[int x, int y]
+    {
+        get
+        {
+            int i = (y * Width + x) * 4;
+            return (rgba[i], rgba[i + 1], rgba[i + 2]);
+        }
+    }
+
+    /// <summary>Mean brightness (0 to 255) of the pixels in a rectangle.</summary>
+    public double Brightness(int x, int y, int width, int height)
+    {
+        double sum = 0;
+        for (int j = y; j < y + height; j++)
+        {
+            for (int i = x; i < x + width; i++)
+            {
+                (byte r, byte g, byte b) = this[i, j];
+                sum += (r + g + b) / 3.0;
+            }
+        }
+        return sum / (width * height);
+    }
+
+    /// <summary>The mean x of the pixels that pass <paramref name="test"/>, and how many there are.</summary>
+    public (double X, int Count) Centroid(Func<byte, byte, byte, bool> test)
+    {
+        double sum = 0;
+        int count = 0;
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                (byte r, byte g, byte b) = this[x, y];
+                if (test(r, g, b))
+                {
+                    sum += x;
+                    count++;
+                }
+            }
+        }
+        return (count > 0 ? sum / count : double.NaN, count);
+    }
+
+    public int DistinctColours()
+    {
+        var seen = new HashSet<int>();
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            seen.Add(rgba[i] << 16 | rgba[i + 1] << 8 | rgba[i + 2]);
+        }
+        return seen.Count;
+    }
+}
