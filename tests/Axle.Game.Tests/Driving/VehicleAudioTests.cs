@@ -147,6 +147,19 @@ public class VehicleAudioTests
     }
 
     [Fact]
+    public void A_hit_while_the_crash_sound_plays_does_not_restart_it()
+    {
+        var rig = new Rig();
+        rig.Host.Frame(Dt);
+        rig.Hit(20f);
+        rig.Host.Run(25, Dt);
+        Assert.True(rig.Audio.crashSource!.IsPlaying);
+        rig.Hit(20f);
+        rig.Host.Run(30, Dt);
+        Assert.False(rig.Audio.crashSource.IsPlaying);
+    }
+
+    [Fact]
     public void Without_a_car_controller_every_frame_faults_first_and_nothing_changes()
     {
         var rig = new Rig(withController: false);
