@@ -9,7 +9,8 @@ namespace Axle.Host;
 /// <remarks>
 /// At start the machine binds and checks every action (each fault goes to <see cref="ActionLog"/> and the host
 /// log) and enters <see cref="startState"/> (the first state when empty). Events are handled one at a time, in
-/// the order sent; an event sent while a state is being entered waits until that entry is done. A state's own
+/// the order sent; an event sent while a state is being entered waits until that entry is done, and comes
+/// before that state's finished event (which is dropped if the earlier event leaves the state). A state's own
 /// transitions are looked at before <see cref="globalTransitions"/>; an event no transition takes is dropped.
 /// </remarks>
 public sealed class StateMachine : Behaviour
@@ -29,7 +30,8 @@ public sealed class StateMachine : Behaviour
     public Variable[] variables = [];
     public KeyEvent[] keyEvents = [];
 
-    private readonly Queue<string> pending = new();
+    /// <summary>Events waiting to be handled; a finished event remembers the state it reports on and is dropped once that state was left.</summary>
+    private readonly Queue<(string EventName, State? FinishedState)> pending = new();
     private bool handling;
     private GlobalVariables? globals;
 
@@ -76,11 +78,11 @@ public sealed class StateMachine : Behaviour
         {
             if (!Started && pending.Count < MaxTransitionsPerBatch)
             {
-                pending.Enqueue(eventName);
+                pending.Enqueue((eventName, null));
             }
             return;
         }
-        pending.Enqueue(eventName);
+        pending.Enqueue((eventName, null));
         if (!handling)
         {
             Handle(null);
@@ -176,7 +178,8 @@ public sealed class StateMachine : Behaviour
             }
             while (pending.Count > 0)
             {
-                State? next = Target(pending.Dequeue());
+                (string eventName, State? finishedState) = pending.Dequeue();
+                State? next = finishedState is null || finishedState == ActiveState ? Target(eventName) : null;
                 if (next is null)
                 {
                     continue;
@@ -238,7 +241,7 @@ public sealed class StateMachine : Behaviour
         }
         if (ActiveState == state && AllFinished(actions))
         {
-            pending.Enqueue(FinishedEvent);
+            pending.Enqueue((FinishedEvent, state));
         }
     }
 

@@ -82,3 +82,20 @@ public sealed class BoolVariable : VariableReference<bool>
 
     public bool Get(StateMachine machine) => Get(machine, false);
 }
+
+public sealed class ColorVariable : VariableReference<Color>
+{
+    public ColorVariable() : base(default)
+    {
+    }
+
+    public ColorVariable(Color colour) : base(colour)
+    {
+    }
+
+    protected override VariableKind Kind => VariableKind.Color;
+
+    protected override Color Read(VariableValue variable) => variable.colorValue;
+
+    public Color Get(StateMachine machine) => Get(machine, default);
+}

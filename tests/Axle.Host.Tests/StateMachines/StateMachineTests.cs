@@ -48,6 +48,25 @@ public class StateMachineTests
     }
 
     [Fact]
+    public void EventThatLeavesAFinishedState_DropsThatStatesFinishedEvent()
+    {
+        ProbeAction sender = Probe("a");
+        sender.sendOnEnter = "Go";
+        var machine = new StateMachine
+        {
+            states =
+            [
+                State("A", sender).On("Go", "B").On(StateMachine.FinishedEvent, "Wrong"),
+                State("B", Probe("b", finishes: false)).On(StateMachine.FinishedEvent, "Wrong"),
+                State("Wrong", Probe("wrong")),
+            ],
+        };
+        Start(machine);
+        Assert.Equal(["a", "b"], trace);
+        Assert.Equal("B", machine.ActiveState?.name);
+    }
+
+    [Fact]
     public void OwnTransitionsComeBeforeGlobalOnes_AndUnknownEventsAreDropped()
     {
         var machine = new StateMachine
