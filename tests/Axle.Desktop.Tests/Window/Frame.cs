@@ -42,9 +42,10 @@ public sealed class Frame
         }
     }
 
+    /// <summary>Reads a PNG file, whatever its name.</summary>
     public static unsafe Frame Load(string path)
     {
-        Image image = Raylib.LoadImage(path);
+        Image image = Raylib.LoadImageFromMemory(".png", File.ReadAllBytes(path));
         try
         {
             Assert.True(image.Width > 0, $"no picture in {path}");

@@ -1,0 +1,69 @@
+using Axle.Desktop.Rendering;
+using Axle.Desktop.Window;
+using Axle.Host;
+
+namespace Axle.Desktop.Tests.Window;
+
+[Collection(WindowTests.Name)]
+public class GameWindowTests
+{
+    private static GameHost Host(Action<Scene> build)
+    {
+        var host = new GameHost(new CodeSceneSource().Add("t", build), hasWindow: true);
+        host.Application.ScreenWidth = 320;
+        host.Application.ScreenHeight = 180;
+        host.Application.TargetFrameRate = 0;
+        host.LoadScene("t");
+        return host;
+    }
+
+    [WindowFact]
+    public void SteadyFrames_AllocateNothing()
+    {
+        GameHost host = Host(scene =>
+        {
+            DemoScene.Build(scene);
+            for (int i = 0; i < 12; i++)
+            {
+                SceneNode lamp = scene.CreateNode($"Lamp{i}");
+                lamp.Transform.Position = new Vec3(i - 6f, 1f, 2f);
+                lamp.AddComponent<Light>().Kind = i % 2 == 0 ? LightKind.Point : LightKind.Spot;
+            }
+        });
+        var allocated = new long[60];
+
+        int exit = WindowRunner.Run(host, new WindowRunOptions(
+            Frames: allocated.Length,
+            FixedFrameTime: 1f / 60f,
+            AfterFrame: h => allocated[h.Time.FrameCount - 1] = GC.GetAllocatedBytesForCurrentThread()));
+
+        Assert.Equal(0, exit);
+        Assert.Equal(0, allocated[^1] - allocated[20]);
+    }
+
+    [WindowFact]
+    public void ResolutionRequest_ResizesTheWindowAndIsCleared()
+    {
+        GameHost host = Host(DemoScene.Build);
+        host.Application.SetResolution(400, 240, fullScreen: false);
+
+        int exit = WindowRunner.Run(host, new WindowRunOptions(Frames: 5, FixedFrameTime: 1f / 60f));
+
+        Assert.Equal(0, exit);
+        Assert.Null(host.Application.ResolutionRequest);
+        Assert.Equal((400, 240), (host.Application.ScreenWidth, host.Application.ScreenHeight));
+        Assert.False(host.Application.FullScreen);
+    }
+
+    [WindowFact]
+    public void ScreenshotFrameNeverReached_IsAFailureWithNoFile()
+    {
+        GameHost host = Host(DemoScene.Build);
+        string path = Path.Combine(Path.GetTempPath(), $"axle-never-{Guid.NewGuid():N}.png");
+
+        int exit = WindowRunner.Run(host, new WindowRunOptions(Frames: 2, FixedFrameTime: 1f / 60f, ScreenshotPath: path, ScreenshotFrame: 5));
+
+        Assert.Equal(1, exit);
+        Assert.False(File.Exists(path));
+    }
+}
