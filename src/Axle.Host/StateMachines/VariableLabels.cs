@@ -2,21 +2,22 @@ using System.Globalization;
 
 namespace Axle.Host;
 
-/// <summary>One line of a <see cref="VariableLabels"/>: a caption and the variable shown after it.</summary>
+/// <summary>One line of a <see cref="VariableLabels"/>: a caption and, after it, a variable of a state machine or, with <see cref="showState"/>, its current state.</summary>
 public sealed class VariableLine
 {
     public string caption = "";
+    public StateMachine? machine;
     public VariableKind kind;
     public string variableName = "";
+    public bool showState;
 }
 
 /// <summary>
-/// Shows variables of a state machine on screen, one GUI label per line ("caption: value"), from
-/// <see cref="area"/> downward. A line's text is made again only when its variable's value changed.
+/// Shows variables or states of state machines on screen, one GUI label per line ("caption: value"), from
+/// <see cref="area"/> downward. A line's text is made again only when what it shows changed.
 /// </summary>
 public sealed class VariableLabels : Behaviour
 {
-    public StateMachine? machine;
     public VariableLine[] lines = [];
 
     /// <summary>Where the first line goes; each further line sits one height lower.</summary>
@@ -41,12 +42,14 @@ public sealed class VariableLabels : Behaviour
         for (int i = 0; i < lines.Length; i++)
         {
             VariableLine line = lines[i];
-            Variable? variable = machine.Exists() ? machine.FindVariable(line.kind, line.variableName) : null;
-            ValueKey key = variable is null ? ValueKey.Absent : ValueKey.Of(variable);
+            StateMachine? machine = line.machine.Exists() ? line.machine : null;
+            State? state = line.showState ? machine?.ActiveState : null;
+            Variable? variable = line.showState ? null : machine?.FindVariable(line.kind, line.variableName);
+            ValueKey key = state is not null ? new ValueKey(0, 0, 0, 0, 0, state) : variable is not null ? ValueKey.Of(variable) : ValueKey.Absent;
             if (key != shown[i])
             {
                 shown[i] = key;
-                texts[i] = line.caption + ": " + (variable is null ? "-" : Format(variable));
+                texts[i] = line.caption + ": " + (state?.name ?? (variable is null ? "-" : Format(variable)));
             }
             gui.Label(new Rect(area.X, area.Y + i * area.Height, area.Width, area.Height), texts[i]);
         }

@@ -7,11 +7,20 @@ public class VariableLabelsTests
 {
     private static (GameHost Host, Variable[] Variables) Shown(params Variable[] variables)
     {
-        var machine = new StateMachine { variables = variables, keyEvents = [new KeyEvent { key = Key.L, eventName = "Toggle" }] };
+        var machine = new StateMachine
+        {
+            variables = variables,
+            states = [State("Off").On("Toggle", "On"), State("On").On("Toggle", "Off")],
+            keyEvents = [new KeyEvent { key = Key.L, eventName = "Toggle" }],
+        };
         var labels = new VariableLabels
         {
-            machine = machine,
-            lines = [.. variables.Select(v => new VariableLine { caption = v.name, kind = v.kind, variableName = v.name }), new VariableLine { caption = "Gone", kind = VariableKind.Int, variableName = "Gone" }],
+            lines =
+            [
+                .. variables.Select(v => new VariableLine { caption = v.name, machine = machine, kind = v.kind, variableName = v.name }),
+                new VariableLine { caption = "Gone", machine = machine, kind = VariableKind.Int, variableName = "Gone" },
+                new VariableLine { caption = "Lights", machine = machine, showState = true },
+            ],
         };
         (GameHost host, _) = Start(machine, scene => scene.CreateNode("Hud").AddComponent(labels));
         return (host, variables);
@@ -27,13 +36,14 @@ public class VariableLabelsTests
             new Variable { name = "Paint", kind = VariableKind.Color, colorValue = new Color(1, 0.5f, 0, 1) },
             new Variable { name = "Lamps", kind = VariableKind.Bool, boolValue = true },
             new Variable { name = "Props", kind = VariableKind.Array });
-        Assert.Equal(["Height: 720", "Paint: (1, 0.5, 0, 1)", "Lamps: on", "Props: 0", "Gone: -"], Texts(host));
+        Assert.Equal(["Height: 720", "Paint: (1, 0.5, 0, 1)", "Lamps: on", "Props: 0", "Gone: -", "Lights: Off"], Texts(host));
 
         v[0].intValue = 1080;
         v[2].boolValue = false;
         v[3].arrayValue.ReplaceElements(["a", "b", "c"]);
+        host.Scene.Roots[0].GetComponent<StateMachine>()!.SendEvent("Toggle");
         host.Run(1, 0.02f);
-        Assert.Equal(["Height: 1080", "Paint: (1, 0.5, 0, 1)", "Lamps: off", "Props: 3", "Gone: -"], Texts(host));
+        Assert.Equal(["Height: 1080", "Paint: (1, 0.5, 0, 1)", "Lamps: off", "Props: 3", "Gone: -", "Lights: On"], Texts(host));
         Assert.Equal(10f + 4 * 22f, host.Gui.Commands[4].Area.Y);
     }
 
