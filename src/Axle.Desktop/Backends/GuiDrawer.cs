@@ -1,0 +1,69 @@
+using Axle.Host;
+using Raylib_cs;
+using RayColor = Raylib_cs.Color;
+
+namespace Axle.Desktop.Backends;
+
+/// <summary>
+/// Draws what the host's GUI pass recorded (<see cref="Gui.Commands"/>) over the 3D picture, with the default font:
+/// boxes as translucent panels titled at the top, labels as text, buttons as rounded keys with the selected one
+/// lit and the one under the pointer raised. Call it after the 3D scene, between the window's begin and end of drawing.
+/// </summary>
+public static class GuiDrawer
+{
+    private const int LargeText = 20;
+    private const int SmallText = 10;
+    private const float Roundness = 0.25f;
+    private const int Segments = 6;
+
+    private static readonly RayColor Panel = new(18, 22, 30, 170);
+    private static readonly RayColor PanelEdge = new(255, 255, 255, 60);
+    private static readonly RayColor Key = new(38, 44, 56, 220);
+    private static readonly RayColor KeyHover = new(62, 72, 92, 235);
+    private static readonly RayColor KeySelected = new(236, 150, 36, 245);
+    private static readonly RayColor KeyEdge = new(0, 0, 0, 120);
+    private static readonly RayColor Text = new(240, 242, 246, 255);
+    private static readonly RayColor TextOnSelected = new(24, 20, 14, 255);
+
+    public static void Draw(IReadOnlyList<GuiCommand> commands)
+    {
+        System.Numerics.Vector2 pointer = Raylib.GetMousePosition();
+        for (int i = 0; i < commands.Count; i++)
+        {
+            GuiCommand c = commands[i];
+            var area = new Rectangle(c.Area.X, c.Area.Y, c.Area.Width, c.Area.Height);
+            switch (c.Kind)
+            {
+                case GuiCommandKind.Box:
+                    Raylib.DrawRectangleRounded(area, Roundness * 0.4f, Segments, Panel);
+                    Raylib.DrawRectangleRoundedLinesEx(area, Roundness * 0.4f, Segments, 1f, PanelEdge);
+                    DrawText(c.Text, area, centred: true, top: true, Text);
+                    break;
+                case GuiCommandKind.Label:
+                    DrawText(c.Text, area, centred: false, top: true, Text);
+                    break;
+                default:
+                    bool hover = !c.Selected && Raylib.CheckCollisionPointRec(pointer, area);
+                    Raylib.DrawRectangleRounded(area, Roundness, Segments, c.Selected ? KeySelected : hover ? KeyHover : Key);
+                    Raylib.DrawRectangleRoundedLinesEx(area, Roundness, Segments, 1f, KeyEdge);
+                    DrawText(c.Text, area, centred: true, top: false, c.Selected ? TextOnSelected : Text);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Text at the larger size where it fits the area, else the smaller; the default font is crisp at multiples of 10.</summary>
+    private static void DrawText(string text, Rectangle area, bool centred, bool top, RayColor colour)
+    {
+        if (text.Length == 0)
+        {
+            return;
+        }
+        const int padding = 4;
+        int size = area.Height >= LargeText + padding && Raylib.MeasureText(text, LargeText) <= area.Width - 2 * padding ? LargeText : SmallText;
+        int width = Raylib.MeasureText(text, size);
+        float x = centred ? area.X + (area.Width - width) / 2f : area.X + padding;
+        float y = top ? area.Y + padding : area.Y + (area.Height - size) / 2f;
+        Raylib.DrawText(text, (int)x, (int)y, size, colour);
+    }
+}
