@@ -52,7 +52,11 @@ public static class GuiDrawer
         }
     }
 
-    /// <summary>Text at the larger size where it fits the area, else the smaller; the default font is crisp at multiples of 10.</summary>
+    /// <summary>
+    /// Text at the larger size where it fits, else the smaller. Buttons take the larger size only when their key is
+    /// tall enough for it, so that the buttons of one grid share a size whatever their label's width. The default
+    /// font is crisp only at multiples of its 10 pixels.
+    /// </summary>
     private static void DrawText(string text, Rectangle area, bool centred, bool top, RayColor colour)
     {
         if (text.Length == 0)
@@ -60,7 +64,8 @@ public static class GuiDrawer
             return;
         }
         const int padding = 4;
-        int size = area.Height >= LargeText + padding && Raylib.MeasureText(text, LargeText) <= area.Width - 2 * padding ? LargeText : SmallText;
+        float roomForLarge = top ? LargeText + padding : 36f;
+        int size = area.Height >= roomForLarge && Raylib.MeasureText(text, LargeText) <= area.Width - 2 * padding ? LargeText : SmallText;
         int width = Raylib.MeasureText(text, size);
         float x = centred ? area.X + (area.Width - width) / 2f : area.X + padding;
         float y = top ? area.Y + padding : area.Y + (area.Height - size) / 2f;

@@ -1,3 +1,4 @@
+using Axle.Desktop.Backends;
 using Axle.Desktop.Hud;
 using Axle.Desktop.Rendering;
 using Axle.Host;
@@ -10,11 +11,19 @@ internal sealed class GameWindow(GameHost host, WindowRunOptions options) : IDis
 {
     private readonly SceneRenderer renderer = new(host.Log);
     private readonly HeadsUpDisplay hud = HeadsUpDisplay.Standard();
+    private readonly ISoundOutput sound = RaylibSound.Open(Console.Error);
+    private RaylibInput? input;
     private int targetFrameRate = int.MinValue;
 
     /// <summary>Runs until the window closes or the run is complete; returns null, or why the run failed.</summary>
     public string? Run()
     {
+        host.Sound.Output = sound;
+        // Scripted input (replays, tests) stands in for the player's keyboard and mouse.
+        if (host.Input.Source is null)
+        {
+            host.Input.Source = input = new RaylibInput(host.Input);
+        }
         int frame = 0;
         while (!Raylib.WindowShouldClose() && (options.Frames is not { } frames || frame < frames))
         {
@@ -26,6 +35,7 @@ internal sealed class GameWindow(GameHost host, WindowRunOptions options) : IDis
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
             renderer.Draw(host.Scene, width, height);
+            GuiDrawer.Draw(host.Gui.Commands);
             hud.Draw(host, width, height);
             if (Raylib.IsKeyPressed(KeyboardKey.F12))
             {
@@ -98,5 +108,14 @@ internal sealed class GameWindow(GameHost host, WindowRunOptions options) : IDis
         }
     }
 
-    public void Dispose() => renderer.Dispose();
+    public void Dispose()
+    {
+        renderer.Dispose();
+        host.Sound.Output = SilentSoundOutput.Instance;
+        (sound as IDisposable)?.Dispose();
+        if (input is not null && host.Input.Source == input)
+        {
+            host.Input.Source = null;
+        }
+    }
 }
