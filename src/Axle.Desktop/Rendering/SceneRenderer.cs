@@ -73,12 +73,13 @@ internal sealed class SceneRenderer : IDisposable
         IReadOnlyList<SceneNode> roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
-            Walk(roots[i], WorldPose.Root);
+            Walk(roots[i], WorldPose.Root, eye);
         }
+        items.Sort(NearestFirst.Instance);
     }
 
     // Indexed loops throughout: enumerating the node's IReadOnlyList properties would allocate every frame.
-    private void Walk(SceneNode node, in WorldPose parent)
+    private void Walk(SceneNode node, in WorldPose parent, Vec3 eye)
     {
         if (!node.ActiveSelf)
         {
@@ -91,7 +92,11 @@ internal sealed class SceneRenderer : IDisposable
             switch (components[i])
             {
                 case MeshRenderer { Mesh: { } mesh } renderer when meshes.TryGet(mesh, out Raylib_cs.Mesh gpu):
-                    items.Add(new DrawItem(renderer, gpu, RaylibInterop.ToRaylib(RaylibInterop.Model(pose.Position, pose.Rotation, pose.Scale))));
+                    items.Add(new DrawItem(
+                        renderer,
+                        gpu,
+                        RaylibInterop.ToRaylib(RaylibInterop.Model(pose.Position, pose.Rotation, pose.Scale)),
+                        (pose.Position - eye).SqrLength));
                     break;
                 case Light light:
                     lights.Offer(light, pose.Position, pose.Forward);
@@ -104,7 +109,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         for (int i = 0; i < node.ChildCount; i++)
         {
-            Walk(node.GetChild(i), pose);
+            Walk(node.GetChild(i), pose, eye);
         }
     }
 
@@ -138,5 +143,13 @@ internal sealed class SceneRenderer : IDisposable
         lit.Dispose();
     }
 
-    private readonly record struct DrawItem(MeshRenderer Renderer, Raylib_cs.Mesh Gpu, Matrix4x4 Model);
+    private readonly record struct DrawItem(MeshRenderer Renderer, Raylib_cs.Mesh Gpu, Matrix4x4 Model, float Distance);
+
+    /// <summary>Near surfaces first, so the depth test spares the shading of what they hide.</summary>
+    private sealed class NearestFirst : IComparer<DrawItem>
+    {
+        public static readonly NearestFirst Instance = new();
+
+        public int Compare(DrawItem a, DrawItem b) => a.Distance.CompareTo(b.Distance);
+    }
 }

@@ -1,0 +1,87 @@
+using System.Diagnostics;
+using Axle.Desktop.Rendering;
+using Axle.Desktop.Window;
+using Axle.Host;
+
+namespace Axle.Bench;
+
+/// <summary>
+/// Frame rate of the window at 1280×720 drawing a town-like block: a ground plane, 200 boxes of houses and
+/// props, 4 street lamps and a slowly circling camera, uncapped. Usage: render [FRAMES] [SCREENSHOT.png]
+/// </summary>
+internal static class RenderBench
+{
+    private const int WarmUpFrames = 30;
+
+    public static int Run(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out int n) && n > WarmUpFrames ? n : 600;
+        var host = new GameHost(new CodeSceneSource().Add("block", Build), hasWindow: true);
+        host.Application.TargetFrameRate = 0;
+        host.LoadScene("block");
+        var clock = new Stopwatch();
+        int exit = WindowRunner.Run(host, new WindowRunOptions(
+            Frames: frames,
+            ScreenshotPath: args.Length > 1 ? args[1] : null,
+            ScreenshotFrame: frames,
+            AfterFrame: h =>
+            {
+                if (h.Time.FrameCount == WarmUpFrames)
+                {
+                    clock.Start();
+                }
+            }));
+        double seconds = clock.Elapsed.TotalSeconds;
+        int timed = frames - WarmUpFrames;
+        Console.WriteLine($"render: {timed} frames in {seconds:0.00} s = {timed / seconds:0.0} fps at {host.Application.ScreenWidth}x{host.Application.ScreenHeight}, 200 boxes, 4 lights");
+        return exit;
+    }
+
+    private static void Build(Scene scene)
+    {
+        scene.CreateNode("Sun").AddComponent<Atmosphere>().Transform.Rotation = Quat.Euler(45f, 60f, 0f);
+        Shape(scene, "Ground", "plane", new Vec3(0f, 0f, 0f), new Vec3(300f, 1f, 300f), new Color(0.35f, 0.45f, 0.3f, 1f));
+        var random = new Random(7);
+        for (int i = 0; i < 200; i++)
+        {
+            int row = i / 20, column = i % 20;
+            float height = 1f + (float)random.NextDouble() * 5f;
+            var position = new Vec3(column * 6f - 57f, height * 0.5f, row * 9f - 40f);
+            var colour = new Color(0.5f + 0.4f * (float)random.NextDouble(), 0.45f + 0.3f * (float)random.NextDouble(), 0.4f, 1f);
+            SceneNode house = Shape(scene, $"House{i}", "box", position, new Vec3(3.5f, height, 4f), colour);
+            house.Transform.Rotation = Quat.Euler(0f, (float)random.NextDouble() * 20f - 10f, 0f);
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            SceneNode lamp = Shape(scene, $"Lamp{i}", "sphere", new Vec3(i * 12f - 18f, 3f, -2.5f), new Vec3(0.3f, 0.3f, 0.3f), new Color(1f, 0.9f, 0.6f, 1f));
+            lamp.GetComponent<MeshRenderer>()!.Emissive = true;
+            Light light = lamp.AddComponent<Light>();
+            light.Color = new Color(1f, 0.85f, 0.6f, 1f);
+            light.Range = 10f;
+        }
+        SceneNode eye = scene.CreateNode("Camera");
+        eye.AddComponent<Camera>();
+        eye.AddComponent<Orbit>();
+    }
+
+    private static SceneNode Shape(Scene scene, string name, string mesh, Vec3 position, Vec3 scale, Color color)
+    {
+        SceneNode node = scene.CreateNode(name);
+        node.Transform.Position = position;
+        node.Transform.LocalScale = scale;
+        MeshRenderer renderer = node.AddComponent<MeshRenderer>();
+        renderer.Mesh = Mesh.Primitive(mesh);
+        renderer.Color = color;
+        return node;
+    }
+
+    private sealed class Orbit : Behaviour
+    {
+        protected internal override void Update()
+        {
+            float angle = (float)Host.Time.TimeSinceStart * 0.2f;
+            Transform.Position = new Vec3(MathF.Sin(angle) * 30f, 9f, MathF.Cos(angle) * 30f - 5f);
+            Transform.LookAt(new Vec3(0f, 1f, -5f));
+        }
+    }
+}
