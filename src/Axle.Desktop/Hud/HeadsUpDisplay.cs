@@ -10,7 +10,7 @@ internal sealed class HeadsUpDisplay(IReadOnlyList<IHudPanel> panels)
     public IReadOnlyList<IHudPanel> Panels => panels;
 
     /// <summary>The game's HUD. Add new panels to this list; later ones draw on top.</summary>
-    public static HeadsUpDisplay Standard() => new([new DrivingGauges(), new ControlsOverlay()]);
+    public static HeadsUpDisplay Standard() => new([new DrivingGauges(), new PromptPanel(), new ControlsOverlay()]);
 
     public void Draw(GameHost host, int width, int height)
     {
