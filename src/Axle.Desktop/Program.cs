@@ -1,6 +1,4 @@
-using Axle.Desktop.Rendering;
-using Axle.Desktop.Window;
-using Axle.Host;
+using Axle.Desktop.CommandLine;
 
 namespace Axle.Desktop;
 
@@ -8,9 +6,13 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        _ = args;
-        var host = new GameHost(new CodeSceneSource().Add(DemoScene.Name, DemoScene.Build), hasWindow: true);
-        host.LoadScene(DemoScene.Name);
-        return WindowRunner.Run(host, new WindowRunOptions());
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            // The first Ctrl+C ends the run cleanly, so telemetry, the recording and preferences are written.
+            e.Cancel = !stop.IsCancellationRequested;
+            stop.Cancel();
+        };
+        return Launcher.Run(args, Console.Out, Console.Error, stop.Token);
     }
 }

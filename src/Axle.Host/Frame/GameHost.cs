@@ -9,11 +9,12 @@ public sealed class GameHost
     private readonly ISceneSource scenes;
     private string? pendingLoad;
 
-    public GameHost(ISceneSource scenes, PreferenceStore? preferences = null, bool hasWindow = false)
+    /// <summary>A host over <paramref name="scenes"/>; pass the <paramref name="log"/> a preference store was opened with, so its faults land in the host's log.</summary>
+    public GameHost(ISceneSource scenes, PreferenceStore? preferences = null, bool hasWindow = false, ErrorLog? log = null)
     {
         this.scenes = scenes;
         HasWindow = hasWindow;
-        Log = new ErrorLog();
+        Log = log ?? new ErrorLog();
         Preferences = preferences ?? PreferenceStore.InMemory(Log);
         Application = new Application(this);
         Input = new Input();
@@ -30,6 +31,12 @@ public sealed class GameHost
     public Gui Gui { get; }
     public SoundSystem Sound { get; }
     public Scene Scene { get; private set; }
+
+    /// <summary>The host-wide random numbers; seeded with 0 unless <see cref="Seed"/> is called, so runs repeat.</summary>
+    public Random Random { get; private set; } = new(0);
+
+    /// <summary>Restarts <see cref="Random"/> from <paramref name="seed"/> (the command line's --seed).</summary>
+    public void Seed(int seed) => Random = new Random(seed);
 
     /// <summary>Whether a window shows the game (false for headless runs and tests).</summary>
     public bool HasWindow { get; }

@@ -27,6 +27,20 @@ public sealed class InputFrame
 
     public void SetButton(MouseButton button, bool held) => Buttons[(int)button] = held;
 
+    public bool IsHeld(MouseButton button) => Buttons[(int)button];
+
+    /// <summary>Appends the raw axis values that are not 0 this frame to <paramref name="into"/>, without allocating.</summary>
+    public void CopyAxes(List<KeyValuePair<string, float>> into)
+    {
+        foreach (KeyValuePair<string, float> axis in Axes)
+        {
+            if (axis.Value != 0f)
+            {
+                into.Add(axis);
+            }
+        }
+    }
+
     /// <summary>A raw axis value this frame, limited to −1 to 1 ("Vertical", "Horizontal"; "Mouse X"/"Mouse Y" are taken as given).</summary>
     public void SetAxis(string name, float value) => Axes[name] = value;
 

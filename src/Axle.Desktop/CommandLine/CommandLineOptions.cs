@@ -1,0 +1,26 @@
+namespace Axle.Desktop.CommandLine;
+
+/// <summary>What the command line asked for; see <see cref="CommandLineParser.Usage"/> for the meaning of each.</summary>
+internal sealed record CommandLineOptions
+{
+    public const string DefaultScene = "town";
+
+    public string Scene { get; init; } = DefaultScene;
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public float? FrameTime { get; init; }
+    public string? InputFile { get; init; }
+    public string? RecordFile { get; init; }
+    public string? TelemetryFile { get; init; }
+    public IReadOnlyList<string> Watches { get; init; } = [];
+    public string? ScreenshotFile { get; init; }
+    public int? ScreenshotFrame { get; init; }
+    public string? PreferencesFile { get; init; }
+    public int? Seed { get; init; }
+    public bool Help { get; init; }
+    public bool Verbose { get; init; }
+
+    /// <summary>Whether <see cref="Scene"/> is a file path rather than the name of a scene beside the program.</summary>
+    public bool SceneIsFile => Scene.Contains('/', StringComparison.Ordinal) || Scene.Contains('\\', StringComparison.Ordinal)
+        || Scene.EndsWith(".json", StringComparison.OrdinalIgnoreCase);
+}

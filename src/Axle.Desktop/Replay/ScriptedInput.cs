@@ -1,0 +1,52 @@
+using Axle.Host;
+
+namespace Axle.Desktop.Replay;
+
+/// <summary>Plays an input script frame by frame; after its last step no key is held and every axis reads 0.</summary>
+internal sealed class ScriptedInput : IInputSource
+{
+    private readonly IReadOnlyList<InputStep> steps;
+    private int step;
+    private int stepStart = 1;
+
+    public ScriptedInput(IReadOnlyList<InputStep> steps)
+    {
+        this.steps = steps;
+        for (int i = 0; i < steps.Count; i++)
+        {
+            TotalFrames += steps[i].Frames;
+        }
+    }
+
+    /// <summary>The number of frames the script lasts.</summary>
+    public int TotalFrames { get; }
+
+    public void Read(InputFrame frame, int frameIndex)
+    {
+        while (step < steps.Count && frameIndex >= stepStart + steps[step].Frames)
+        {
+            stepStart += steps[step].Frames;
+            step++;
+        }
+        if (step >= steps.Count || frameIndex < stepStart)
+        {
+            return;
+        }
+        InputStep current = steps[step];
+        for (int i = 0; i < current.Axes.Count; i++)
+        {
+            frame.SetAxis(current.Axes[i].Key, current.Axes[i].Value);
+        }
+        for (int i = 0; i < current.Hold.Count; i++)
+        {
+            current.Hold[i].Hold(frame);
+        }
+        if (frameIndex == stepStart)
+        {
+            for (int i = 0; i < current.Press.Count; i++)
+            {
+                current.Press[i].Hold(frame);
+            }
+        }
+    }
+}

@@ -1,0 +1,278 @@
+using System.Text.Json;
+
+namespace Axle.Host;
+
+/// <summary>
+/// Builds one scene from its file in three passes: every node (with includes spliced in) and every component
+/// instance; then every component's fields, so references may point anywhere in the scene; then the components
+/// join their nodes in file order, so a component is complete before its first hook runs.
+/// </summary>
+internal sealed class SceneBuilder
+{
+    private static readonly string[] FileKeys = ["nodes"];
+    private static readonly string[] NodeKeys = ["name", "tag", "active", "position", "rotation", "scale", "mesh", "color", "emissive", "components", "children"];
+    private static readonly string[] IncludeKeys = ["include", "position", "rotation"];
+    private const string TypeKey = "type";
+    private const string EnabledKey = "enabled";
+
+    private readonly Scene scene;
+    private readonly TypeRegistry registry;
+    private readonly string root;
+    private readonly SceneReferences references;
+    private readonly ValueReader values;
+    private readonly List<PendingComponent> pending = [];
+    private readonly List<string> includeChain = [];
+    private readonly List<JsonDocument> documents = [];
+
+    public SceneBuilder(Scene scene, TypeRegistry registry, NamedAssets assets, string root)
+    {
+        this.scene = scene;
+        this.registry = registry;
+        this.root = Path.GetFullPath(root);
+        references = new SceneReferences(scene, registry);
+        values = new ValueReader(registry, assets, references.Resolve);
+    }
+
+    private readonly record struct PendingComponent(SceneNode Node, Component Component, JsonElement? Fields, ScenePlace Place);
+
+    public void Build(string file)
+    {
+        try
+        {
+            ReadFile(Path.GetFullPath(file), null, Placement.None);
+            foreach (PendingComponent p in pending)
+            {
+                SetFields(p);
+            }
+            foreach (PendingComponent p in pending)
+            {
+                p.Node.AddComponent(p.Component);
+            }
+        }
+        finally
+        {
+            foreach (JsonDocument d in documents)
+            {
+                d.Dispose();
+            }
+        }
+    }
+
+    private string Display(string fullPath) =>
+        Path.GetRelativePath(Path.GetDirectoryName(root) ?? root, fullPath).Replace('\\', '/');
+
+    private void ReadFile(string fullPath, SceneNode? parent, Placement placement)
+    {
+        string display = Display(fullPath);
+        JsonDocument document = SceneFileText.Parse(fullPath, display);
+        documents.Add(document);
+        includeChain.Add(fullPath);
+        var place = ScenePlace.Root(display);
+        JsonElement json = document.RootElement;
+        RequireObject(json, FileKeys, place, "a scene file is an object {\"nodes\": [...]}");
+        if (json.TryGetProperty("nodes", out JsonElement nodes))
+        {
+            ReadEntries(nodes, parent, placement, place.Key("nodes"));
+        }
+        includeChain.RemoveAt(includeChain.Count - 1);
+    }
+
+    private void ReadEntries(JsonElement entries, SceneNode? parent, Placement placement, ScenePlace place)
+    {
+        if (entries.ValueKind != JsonValueKind.Array)
+        {
+            throw place.Fault("expected an array of nodes");
+        }
+        int i = 0;
+        foreach (JsonElement entry in entries.EnumerateArray())
+        {
+            ScenePlace at = place.Index(i++);
+            if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("include", out _))
+            {
+                Include(entry, parent, placement, at);
+            }
+            else
+            {
+                ReadNode(entry, parent, placement, at);
+            }
+        }
+    }
+
+    private void ReadNode(JsonElement json, SceneNode? parent, Placement placement, ScenePlace place)
+    {
+        RequireObject(json, NodeKeys, place, "a node is an object with a \"name\", or an {\"include\": \"file.json\"}");
+        string name = json.TryGetProperty("name", out JsonElement n) ? Read<string>(n, place.Key("name")) : "";
+        if (name.Length == 0 || name.IndexOfAny(['/', '#']) >= 0)
+        {
+            throw place.Key("name").Fault("a node needs a non-empty name without '/' or '#'");
+        }
+        SceneNode node = scene.CreateNode(name, parent);
+        Transform t = node.Transform;
+        if (json.TryGetProperty("tag", out JsonElement tag))
+        {
+            node.Tag = Read<string>(tag, place.Key("tag"));
+        }
+        if (json.TryGetProperty("position", out JsonElement position))
+        {
+            t.LocalPosition = Read<Vec3>(position, place.Key("position"));
+        }
+        if (json.TryGetProperty("rotation", out JsonElement rotation))
+        {
+            t.LocalRotation = Read<Quat>(rotation, place.Key("rotation"));
+        }
+        if (json.TryGetProperty("scale", out JsonElement scale))
+        {
+            t.LocalScale = Read<Vec3>(scale, place.Key("scale"));
+        }
+        placement.Apply(t);
+        if (json.TryGetProperty("active", out JsonElement active))
+        {
+            node.SetActive(Read<bool>(active, place.Key("active")));
+        }
+        ReadMesh(json, node, place);
+        if (json.TryGetProperty("components", out JsonElement components))
+        {
+            ReadComponents(components, node, place.Key("components"));
+        }
+        if (json.TryGetProperty("children", out JsonElement children))
+        {
+            ReadEntries(children, node, Placement.None, place.Key("children"));
+        }
+    }
+
+    private void ReadMesh(JsonElement json, SceneNode node, ScenePlace place)
+    {
+        bool hasMesh = json.TryGetProperty("mesh", out JsonElement mesh);
+        if (!hasMesh)
+        {
+            if (json.TryGetProperty("color", out _) || json.TryGetProperty("emissive", out _))
+            {
+                throw place.Fault("\"color\" and \"emissive\" belong to a \"mesh\"; this node has none");
+            }
+            return;
+        }
+        var renderer = new MeshRenderer { Mesh = Read<Mesh>(mesh, place.Key("mesh")) };
+        if (json.TryGetProperty("color", out JsonElement color))
+        {
+            renderer.Color = Read<Color>(color, place.Key("color"));
+        }
+        if (json.TryGetProperty("emissive", out JsonElement emissive))
+        {
+            renderer.Emissive = Read<bool>(emissive, place.Key("emissive"));
+        }
+        Pend(new PendingComponent(node, renderer, null, place));
+    }
+
+    private void ReadComponents(JsonElement components, SceneNode node, ScenePlace place)
+    {
+        if (components.ValueKind != JsonValueKind.Array)
+        {
+            throw place.Fault("expected an array of components");
+        }
+        int i = 0;
+        foreach (JsonElement json in components.EnumerateArray())
+        {
+            ScenePlace at = place.Index(i++);
+            if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty(TypeKey, out JsonElement typeName) || typeName.ValueKind != JsonValueKind.String)
+            {
+                throw at.Fault("a component is an object with a \"type\" naming its kind, and its field values");
+            }
+            Type type;
+            try
+            {
+                type = registry.Find(typeName.GetString()!, typeof(Component), concrete: true);
+            }
+            catch (TypeLookupException e)
+            {
+                throw at.Key(TypeKey).Fault(e.Message);
+            }
+            if (type.GetConstructor(Type.EmptyTypes) is null)
+            {
+                throw at.Key(TypeKey).Fault($"a {type.Name} cannot be created from a scene file");
+            }
+            Pend(new PendingComponent(node, (Component)Activator.CreateInstance(type)!, json, at));
+        }
+    }
+
+    private void Pend(PendingComponent component)
+    {
+        pending.Add(component);
+        references.Add(component.Node, component.Component);
+    }
+
+    private void SetFields(PendingComponent p)
+    {
+        if (p.Fields is not { } fields)
+        {
+            return;
+        }
+        foreach (JsonProperty field in fields.EnumerateObject())
+        {
+            ScenePlace at = p.Place.Key(field.Name);
+            if (field.Name == TypeKey)
+            {
+                continue;
+            }
+            if (field.Name == EnabledKey && p.Component is Behaviour behaviour)
+            {
+                behaviour.Enabled = Read<bool>(field.Value, at);
+                continue;
+            }
+            values.SetMember(p.Component, field.Name, field.Value, at);
+        }
+    }
+
+    private void Include(JsonElement json, SceneNode? parent, Placement placement, ScenePlace place)
+    {
+        RequireObject(json, IncludeKeys, place, "an include is {\"include\": \"file.json\"} with an optional position and rotation");
+        ScenePlace at = place.Key("include");
+        string path = Read<string>(json.GetProperty("include"), at);
+        string full = IncludedFile(path, at);
+        if (includeChain.Contains(full))
+        {
+            var chain = includeChain.GetRange(includeChain.IndexOf(full), includeChain.Count - includeChain.IndexOf(full)).ConvertAll(Display);
+            throw at.Fault($"include cycle: {string.Join(" -> ", chain)} -> {Display(full)}");
+        }
+        var own = new Placement(
+            json.TryGetProperty("position", out JsonElement position) ? Read<Vec3>(position, place.Key("position")) : Vec3.Zero,
+            json.TryGetProperty("rotation", out JsonElement rotation) ? Read<Quat>(rotation, place.Key("rotation")) : Quat.Identity);
+        ReadFile(full, parent, placement.Then(own));
+    }
+
+    /// <summary>The full path of an included file: relative to the including file, and never outside the scenes folder.</summary>
+    private string IncludedFile(string path, ScenePlace place)
+    {
+        if (path.Length == 0 || Path.IsPathRooted(path) || path.Contains(':', StringComparison.Ordinal))
+        {
+            throw place.Fault($"'{path}' is not a relative path: includes name a file relative to the including file");
+        }
+        string full = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(includeChain[^1])!, path));
+        if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            throw place.Fault($"'{path}' lies outside the scenes folder");
+        }
+        if (!File.Exists(full))
+        {
+            throw place.Fault($"there is no file '{path}' to include ({Display(full)})");
+        }
+        return full;
+    }
+
+    private T Read<T>(JsonElement json, ScenePlace place) =>
+        values.Read(json, typeof(T), null, place) is T value ? value : throw place.Fault($"expected {ValueReader.Describe(typeof(T))}, found null");
+
+    private static void RequireObject(JsonElement json, string[] known, ScenePlace place, string shape)
+    {
+        if (json.ValueKind != JsonValueKind.Object)
+        {
+            throw place.Fault($"expected an object: {shape}");
+        }
+        foreach (JsonProperty p in json.EnumerateObject())
+        {
+            if (Array.IndexOf(known, p.Name) < 0)
+            {
+                throw place.Key(p.Name).Fault($"unknown key '{p.Name}'; known: {string.Join(", ", known)}");
+            }
+        }
+    }
+}
