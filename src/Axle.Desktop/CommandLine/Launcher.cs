@@ -35,8 +35,7 @@ internal static class Launcher
         }
         try
         {
-            Start(options, stderr, stop);
-            return Clean;
+            return Start(options, stderr, stop);
         }
         catch (Exception e) when (e is SceneLoadException or UsageException)
         {
@@ -61,7 +60,8 @@ internal static class Launcher
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ");
 
-    private static void Start(CommandLineOptions options, TextWriter stderr, CancellationToken stop)
+    /// <summary>Runs the game; the exit code is the window's (which fails without a display) or <see cref="Clean"/>.</summary>
+    private static int Start(CommandLineOptions options, TextWriter stderr, CancellationToken stop)
     {
         TypeRegistry registry = GameTypes.Registry;
         var watches = new List<Watch>();
@@ -93,16 +93,12 @@ internal static class Launcher
         }
         try
         {
-            if (options.Headless)
+            if (!options.Headless)
             {
-                int? frames = options.Frames ?? script?.TotalFrames;
-                HeadlessRunner.Run(host, frames, options.FrameTime ?? HeadlessRunner.DefaultFrameTime, AfterFrame, stop);
+                return WindowRunner.Run(host, new WindowRunOptions(options.Frames, options.FrameTime, options.ScreenshotFile, options.ScreenshotFrame ?? 1, AfterFrame));
             }
-            else
-            {
-                int? frames = options.Frames ?? options.ScreenshotFrame ?? (options.ScreenshotFile is null ? null : 1);
-                WindowRunner.Run(host, new WindowRunOptions(frames, options.FrameTime, options.ScreenshotFile, options.ScreenshotFrame ?? 1, AfterFrame));
-            }
+            HeadlessRunner.Run(host, options.Frames ?? script?.TotalFrames, options.FrameTime ?? HeadlessRunner.DefaultFrameTime, AfterFrame, stop);
+            return Clean;
         }
         finally
         {
