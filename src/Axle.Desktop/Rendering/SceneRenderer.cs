@@ -6,7 +6,7 @@ namespace Axle.Desktop.Rendering;
 
 /// <summary>
 /// Draws a scene through its active camera: the sky, then every active node with a mesh at its world pose and
-/// lossy scale, lit by the atmosphere's sun and the nearest lights. Nothing is allocated per frame once the
+/// lossy scale, lit by the atmosphere's sun and the nearest lights, and the emitters' particles. Nothing is allocated per frame once the
 /// scene's meshes are uploaded.
 /// </summary>
 /// <remarks>
@@ -24,6 +24,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SkyDome sky = new();
     private readonly GpuMeshCache meshes;
     private readonly LightSet lights = new();
+    private readonly ParticleDrawer particles = new();
     private readonly List<DrawItem> items = [];
     private Atmosphere? atmosphere;
     private Vec3 sunDirection;
@@ -61,6 +62,7 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.DrawMesh(item.Gpu, lit.Program.Material, item.Model);
         }
         Rlgl.SetCullFace(CullBack);
+        particles.Draw(camera.Transform.Rotation);
         End3D();
     }
 
@@ -68,6 +70,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         items.Clear();
         lights.Begin(eye);
+        particles.Begin();
         atmosphere = null;
         sunDirection = Atmosphere.DefaultSunDirection;
         IReadOnlyList<SceneNode> roots = scene.Roots;
@@ -100,6 +103,9 @@ internal sealed class SceneRenderer : IDisposable
                     break;
                 case Light light:
                     lights.Offer(light, pose.Position, pose.Forward);
+                    break;
+                case ParticleEmitter emitter:
+                    particles.Add(emitter);
                     break;
                 case Atmosphere air when atmosphere is null:
                     atmosphere = air;
@@ -139,6 +145,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        particles.Dispose();
         sky.Dispose();
         lit.Dispose();
     }

@@ -29,6 +29,7 @@ public class GameWindowTests
                 lamp.Transform.Position = new Vec3(i - 6f, 1f, 2f);
                 lamp.AddComponent<Light>().Kind = i % 2 == 0 ? LightKind.Point : LightKind.Spot;
             }
+            scene.CreateNode("Dust").AddComponent<ParticleEmitter>().EmissionRate = 200f;
         });
         var allocated = new long[60];
 
