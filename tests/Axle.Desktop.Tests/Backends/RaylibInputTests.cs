@@ -2,6 +2,7 @@ using Axle.Desktop.Tests.Window;
 using Axle.Desktop.Window;
 using Axle.Host;
 using Raylib_cs;
+using MouseButton = Axle.Host.MouseButton;
 
 namespace Axle.Desktop.Tests.Backends;
 
@@ -37,5 +38,55 @@ public class RaylibInputTests
         Assert.Equal([false, true, true, false, true, true], hidden);
         Assert.DoesNotContain(true, anything);
         Assert.Null(host.Input.Source);
+    }
+
+    /// <summary>Each step sends events once, then waits (at most 300 frames) until the host sees what it expects.</summary>
+    private sealed record Step(string[] Events, Func<Input, bool> Seen);
+
+    [SyntheticInputFact]
+    public void KeysAndMouse_ReachTheHostsAxesKeysAndButtons()
+    {
+        Step[] steps =
+        [
+            new(["search", "--name", "^Axle$", "windowfocus", "--sync", "mousemove", "--window", "%1", "100", "60", "keydown", "w"],
+                i => i.GetAxisRaw("Vertical") == 1f && i.GetKey(Key.W)),
+            new(["keyup", "w", "keydown", "Left"], i => i.GetAxisRaw("Vertical") == 0f && i.GetAxisRaw("Horizontal") == -1f),
+            new(["keyup", "Left", "keydown", "s", "keydown", "d"], i => i.GetAxisRaw("Vertical") == -1f && i.GetAxisRaw("Horizontal") == 1f),
+            new(["keyup", "s", "keyup", "d", "keydown", "f"], i => i.GetKeyDown(Key.F)),
+            new(["keyup", "f", "mousedown", "3"], i => i.GetMouseButton(MouseButton.Right)),
+            new(["mouseup", "3", "mousemove_relative", "--", "40", "-20"], i => i.GetAxisRaw("Mouse X") > 0f && i.GetAxisRaw("Mouse Y") > 0f),
+            new(["click", "4"], i => i.GetAxisRaw("Mouse ScrollWheel") > 0f),
+        ];
+        var host = new GameHost(new CodeSceneSource().Add("t", _ => { }), hasWindow: true);
+        host.Application.ScreenWidth = 320;
+        host.Application.ScreenHeight = 180;
+        host.Application.TargetFrameRate = 0;
+        host.LoadScene("t");
+        int step = -1;
+        int waited = 0;
+        var reached = new List<int>();
+        int exit = WindowRunner.Run(host, new WindowRunOptions(Frames: 300 * (steps.Length + 1), AfterFrame: h =>
+        {
+            if (step >= 0 && step < steps.Length && steps[step].Seen(h.Input))
+            {
+                reached.Add(step);
+                waited = 0;
+                step++;
+            }
+            else if (step >= 0 && ++waited > 300)
+            {
+                step = steps.Length;
+            }
+            if (step == -1 && h.Time.FrameCount >= 3)
+            {
+                step = 0;
+            }
+            if (step >= 0 && step < steps.Length && waited == 0)
+            {
+                SyntheticInput.Send(steps[step].Events);
+            }
+        }));
+        Assert.Equal(0, exit);
+        Assert.Equal(Enumerable.Range(0, steps.Length), reached);
     }
 }
