@@ -1,31 +1,130 @@
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
 namespace Axle.Host;
 
 /// <summary>
-/// A walking character's capsule: moved by velocity, blocked by colliders, sliding along walls, climbing steps
-/// up to <see cref="StepOffset"/>, pulled down by gravity. It is a collider of its node for triggers.
+/// A walking character's upright capsule: moved by velocity, blocked by static and moving colliders, sliding along
+/// walls, climbing steps up to <see cref="StepOffset"/> and slopes up to <see cref="SlopeLimit"/>, pulled down by
+/// its own gravity and kept on the ground going down slopes. It is a collider of its node for triggers; it does not
+/// shove bodies.
 /// </summary>
-public sealed class CharacterCapsule : Collider
+public sealed partial class CharacterCapsule : Collider
 {
+    private const float Gravity = 9.81f;
+    private const float TerminalSpeed = 50f;
+
+    // A hitch of a frame should not carry the capsule through thin walls between two sweeps.
+    private const float LongestMoveTime = 0.1f;
+
+    private RigidBody? proxy;
+    private float verticalSpeed;
+    private int placedVersion;
+
+    /// <summary>Total height including the caps.</summary>
     public float Height { get; set; } = 2f;
+
     public float Radius { get; set; } = 0.5f;
+
+    /// <summary>The capsule's centre relative to the node's origin, in the node's axes.</summary>
     public Vec3 Center { get; set; }
 
     /// <summary>The steepest slope in degrees it walks up.</summary>
     public float SlopeLimit { get; set; } = 45f;
 
+    /// <summary>The highest ledge it climbs by walking.</summary>
     public float StepOffset { get; set; } = 0.3f;
+
+    /// <summary>The gap kept between the capsule and what it touches.</summary>
     public float SkinWidth { get; set; } = 0.08f;
 
+    /// <summary>Moves shorter than this only probe the ground.</summary>
+    public float MinMoveDistance { get; set; } = 0.001f;
+
+    /// <summary>Whether the last move ended standing on walkable ground.</summary>
     public bool IsGrounded { get; private set; }
 
-    /// <summary>The velocity of the last move, gravity included.</summary>
+    /// <summary>The velocity the last move achieved, gravity included.</summary>
     public Vec3 Velocity { get; private set; }
 
-    /// <summary>Moves at <paramref name="velocity"/> for this frame. Its vertical part is ignored; gravity is the capsule's own.</summary>
+    /// <summary>
+    /// Moves at <paramref name="velocity"/> for this frame's time. Its vertical part is ignored; gravity is the
+    /// capsule's own. Returns whether the capsule ends on the ground.
+    /// </summary>
     public bool Move(Vec3 velocity)
     {
-        Velocity = new Vec3(velocity.X, 0f, velocity.Z);
-        IsGrounded = false;
+        PhysicsWorld physics = Scene.Physics;
+        physics.Commit();
+        float time = MathF.Min(Host.Time.FrameTime, LongestMoveTime);
+        if (proxy is null || !(time > 0f))
+        {
+            Velocity = Vec3.Zero;
+            return IsGrounded;
+        }
+        verticalSpeed = MathF.Max(verticalSpeed - Gravity * time, -TerminalSpeed);
+        var motion = new CapsuleMotion(physics, this, proxy);
+        Vec3 start = CentreFromNode();
+        Vec3 end = motion.Move(start, new Vec3(velocity.X, verticalSpeed, velocity.Z) * time, IsGrounded);
+        IsGrounded = motion.Grounded;
+        if (IsGrounded || (motion.HitCeiling && verticalSpeed > 0f))
+        {
+            verticalSpeed = 0f;
+        }
+        Velocity = (end - start) / time;
+        Transform.Position += end - start;
+        Place(end);
         return IsGrounded;
+    }
+
+    internal float CylinderHalfLength => MathF.Max(0f, 0.5f * Height - Radius);
+
+    private Vec3 CentreFromNode() => Transform.Position + Transform.Rotation * Center;
+
+    private void Place(Vec3 centre)
+    {
+        proxy!.Position = centre.ToJitter();
+        placedVersion = PhysicsWorld.ChainVersion(Transform);
+    }
+
+    /// <summary>Follows a node moved by hand (a teleport), which also ends any fall in progress.</summary>
+    internal void FollowNode()
+    {
+        if (proxy is not null && PhysicsWorld.ChainVersion(Transform) != placedVersion)
+        {
+            verticalSpeed = 0f;
+            Place(CentreFromNode());
+        }
+    }
+
+    internal void EnterWorld(World world)
+    {
+        if (!(Radius > 0f) || !(Height > 0f))
+        {
+            throw new InvalidOperationException($"A character capsule needs a positive radius and height, not {Radius} and {Height}.");
+        }
+        RigidBody body = world.CreateRigidBody();
+        body.Tag = this;
+        body.AffectedByGravity = false;
+        var shape = new CapsuleShape(Radius, 2f * CylinderHalfLength);
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        body.MotionType = MotionType.Kinematic;
+        proxy = body;
+        Frame = body;
+        Shapes.Add(shape);
+        Place(CentreFromNode());
+    }
+
+    internal void LeaveWorld(World world)
+    {
+        if (proxy is not null)
+        {
+            world.Remove(proxy);
+        }
+        proxy = null;
+        Frame = null;
+        Shapes.Clear();
+        IsGrounded = false;
+        verticalSpeed = 0f;
     }
 }

@@ -1,58 +1,69 @@
 namespace Axle.Host;
 
 /// <summary>
-/// A tyre friction curve: force rises from 0 to the extremum, then falls to the asymptote; all scaled by stiffness.
-/// A value: read it whole, change a field, write it back whole.
+/// A suspended wheel attached to the nearest body on its node or among its ancestors. The node marks the top of
+/// the suspension; the wheel hangs along the body's down axis by up to <see cref="SuspensionDistance"/>. Once per
+/// physics step it casts for ground (skipping its own body, character capsules and colliders it is told to ignore),
+/// pushes the body up with a spring and damper, and grips through its friction curves. It is a collider only for
+/// ignore pairs.
 /// </summary>
-public record struct FrictionCurve(float ExtremumSlip, float ExtremumValue, float AsymptoteSlip, float AsymptoteValue, float Stiffness)
-{
-    public static FrictionCurve DefaultForward => new(0.4f, 1f, 0.8f, 0.5f, 1f);
-    public static FrictionCurve DefaultSideways => new(0.2f, 1f, 0.5f, 0.75f, 1f);
-}
-
-/// <summary>What a wheel touches: contact point, normal, suspension force, slips and the collider hit.</summary>
-public readonly record struct WheelHit(Vec3 Point, Vec3 Normal, float Force, float ForwardSlip, float SidewaysSlip, Collider Collider);
-
-/// <summary>
-/// A suspended wheel attached to the nearest body among its node's ancestors. It is a collider only for ignore pairs:
-/// its ground cast skips colliders it ignores. The node marks the top of the
-/// suspension; the wheel hangs along the body's down axis by up to <see cref="SuspensionDistance"/>.
-/// </summary>
-public sealed class PhysicsWheel : Collider
+/// <remarks>
+/// The spring is relaxed at full extension: at rest it is compressed by its share of the weight over
+/// <see cref="Spring"/>. Motor torque, brake torque and steer angle are kept exactly as written and act on every
+/// step until changed.
+/// </remarks>
+public sealed partial class PhysicsWheel : Collider
 {
     public float Radius { get; set; } = 0.5f;
     public float WheelMass { get; set; } = 20f;
     public float SuspensionDistance { get; set; } = 0.3f;
+
+    /// <summary>Spring rate in newtons per metre of compression.</summary>
     public float Spring { get; set; } = 35000f;
+
+    /// <summary>Damper rate in newton seconds per metre.</summary>
     public float Damper { get; set; } = 4500f;
 
-    /// <summary>Rest position of the suspension as a fraction of its travel, 0 fully extended to 1 fully compressed.</summary>
+    /// <summary>Where along its travel the suspension is meant to rest, 0 fully extended to 1 fully compressed; kept for the scene, the spring itself decides the rest point.</summary>
     public float TargetPosition { get; set; } = 0.5f;
 
     public FrictionCurve ForwardFriction { get; set; } = FrictionCurve.DefaultForward;
     public FrictionCurve SidewaysFriction { get; set; } = FrictionCurve.DefaultSideways;
 
+    /// <summary>Drive torque in newton metres; positive drives forward.</summary>
     public float MotorTorque { get; set; }
+
+    /// <summary>Brake torque in newton metres; it slows the spin and never reverses it.</summary>
     public float BrakeTorque { get; set; }
 
     /// <summary>Steer angle in degrees about the body's up axis; positive turns right.</summary>
     public float SteerAngle { get; set; }
 
-    /// <summary>Signed rotation speed in revolutions per minute; positive rolls forward.</summary>
-    public float Rpm { get; internal set; }
+    /// <summary>Signed spin in revolutions per minute, positive rolling forward; the wheel's own spin, not speed over radius.</summary>
+    public float Rpm => spin * 60f / (2f * MathF.PI);
 
-    public bool IsGrounded { get; internal set; }
+    /// <summary>Whether the last step found walkable ground under the wheel.</summary>
+    public bool IsGrounded => grounded;
 
+    /// <summary>The ground contact of the last step; false while airborne.</summary>
     public bool TryGetGroundHit(out WheelHit hit)
     {
-        hit = default;
-        return false;
+        hit = contact;
+        return grounded;
     }
 
-    /// <summary>The pose of the visual wheel: suspension travel, steer and spin.</summary>
+    /// <summary>The pose of the visual wheel: hung by the suspension travel, turned by the steer angle, rolled by the spin.</summary>
     public void GetWorldPose(out Vec3 position, out Quat rotation)
     {
-        position = Transform.Position;
-        rotation = Transform.Rotation;
+        Transform node = Transform;
+        if (AttachedBody is not { } body)
+        {
+            position = node.Position;
+            rotation = node.Rotation;
+            return;
+        }
+        Quat bodyRotation = body.Transform.Rotation;
+        position = node.Position + bodyRotation * (Vec3.Down * travel);
+        rotation = bodyRotation * Quat.AngleAxis(SteerAngle, Vec3.Up) * Quat.AngleAxis(spinAngle * Scalar.Rad2Deg, Vec3.Right);
     }
 }

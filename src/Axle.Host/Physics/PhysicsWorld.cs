@@ -1,47 +1,193 @@
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
 namespace Axle.Host;
 
-/// <summary>The physics of one scene.</summary>
-public sealed class PhysicsWorld : IDisposable
+/// <summary>
+/// The physics of one scene, on the Jitter2 engine: bodies, colliders, wheels and character capsules of the
+/// scene's nodes, stepped at the fixed physics step, with trigger and collision reports and scene queries.
+/// </summary>
+/// <remarks>
+/// The engine runs single-threaded in its deterministic solver mode, so a run repeats exactly with the same frames
+/// and input. Bodies and colliders added or removed during a frame join or leave the engine before the next step
+/// (or the next query), however many change at once.
+/// </remarks>
+public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly Scene scene;
-    private readonly List<(Collider A, Collider B)> ignoredPairs = [];
+    private readonly World world;
+    private readonly FixedStepClock clock = new();
+    private readonly Dictionary<ulong, Collider> byShape = [];
+    private readonly HashSet<long> ignored = [];
+    private readonly List<Notification> notifications = [];
+    private readonly ContactRecorder contacts;
+    private readonly TriggerTracker triggers;
+    private readonly List<Body> bodies = [];
+    private readonly List<Collider> statics = [];
+    private readonly List<CharacterCapsule> capsules = [];
+    private int nextColliderId = 1;
 
-    internal PhysicsWorld(Scene scene) => this.scene = scene;
+    internal PhysicsWorld(Scene scene)
+    {
+        this.scene = scene;
+        world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            SubstepCount = 1,
+            SolverIterations = (12, 4),
+        };
+        contacts = new ContactRecorder(byShape, notifications);
+        triggers = new TriggerTracker(byShape, notifications);
+        world.BroadPhaseFilter = new ContactFilter(byShape, ignored);
+        dropIgnoredPair = DropIgnoredPair;
+        InitialiseQueries();
+    }
 
+    /// <summary>Gravity in metres per second squared; y is up.</summary>
+    public Vec3 Gravity
+    {
+        get => world.Gravity.ToVec3();
+        set => world.Gravity = value.ToJitter();
+    }
+
+    /// <summary>Physics steps run since the scene started.</summary>
+    public long StepCount { get; private set; }
+
+    private Time Time => scene.Host.Time;
+
+    /// <summary>
+    /// From now on <paramref name="a"/> and <paramref name="b"/> pass through each other, and a wheel told to ignore a
+    /// collider no longer finds it as ground. A collider that is absent or destroyed makes this a no-op; removing
+    /// either collider later drops the pair.
+    /// </summary>
+    public void IgnoreCollision(Collider? a, Collider? b)
+    {
+        if (!a.Exists() || !b.Exists() || a == b || !ignored.Add(ColliderPairs.Key(a.Id, b.Id)))
+        {
+            return;
+        }
+        a.Frame?.ClearContactCache();
+        b.Frame?.ClearContactCache();
+    }
+
+    /// <summary>Whether collisions between the two colliders are ignored, in either order.</summary>
+    public bool IsIgnoring(Collider a, Collider b) => ignored.Contains(ColliderPairs.Key(a.Id, b.Id));
+
+    /// <summary>
+    /// The physics part of a frame: pending additions and removals, nodes moved by hand, then as many fixed steps as
+    /// the frame time calls for (each: wheel forces, engine step, drag, trigger overlaps), then the poses to the nodes.
+    /// </summary>
     internal void Simulate(float frameTime)
     {
-        _ = scene;
-        _ = frameTime;
+        Commit();
+        FollowMovedNodes();
+        int steps = clock.Advance(frameTime, Time.PhysicsStep, Time.MaxPhysicsPerFrame);
+        float step = Time.PhysicsStep;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].CollectForces(frameTime);
+        }
+        for (int s = 0; s < steps; s++)
+        {
+            Step(step, first: s == 0);
+        }
+        float fraction = clock.Fraction;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            Body b = bodies[i];
+            if (b.Rigid is { IsActive: true } && (steps > 0 || b.Interpolation == BodyInterpolation.Interpolate))
+            {
+                b.WritePose(fraction);
+            }
+        }
+    }
+
+    private void Step(float step, bool first)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            Body b = bodies[i];
+            b.SyncPrevious();
+            if (first)
+            {
+                b.ApplyCarriedImpulses();
+            }
+            if (b.Wheels.Count > 0)
+            {
+                WheelSolver.Step(this, b, step);
+            }
+        }
+        world.Step(step, multiThread: false);
+        StepCount++;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].ApplyDrag(step);
+        }
+        triggers.Evaluate(world);
     }
 
     internal void DeliverNotifications()
     {
-    }
-
-    /// <summary>Collisions between <paramref name="a"/> and <paramref name="b"/> are ignored from now on. An absent or destroyed collider makes this a no-op.</summary>
-    public void IgnoreCollision(Collider? a, Collider? b)
-    {
-        if (!a.Exists() || !b.Exists() || a == b || IsIgnoring(a, b))
+        // Hooks may add or remove colliders, which can queue leaves: those are delivered in this same pass.
+        for (int i = 0; i < notifications.Count; i++)
         {
-            return;
+            notifications[i].Deliver(scene);
         }
-        ignoredPairs.Add((a, b));
+        notifications.Clear();
     }
 
-    /// <summary>Whether collisions between the two colliders are ignored, in either order.</summary>
-    public bool IsIgnoring(Collider a, Collider b)
+    private void FollowMovedNodes()
     {
-        foreach ((Collider x, Collider y) in ignoredPairs)
+        for (int i = 0; i < bodies.Count; i++)
         {
-            if ((x == a && y == b) || (x == b && y == a))
+            Body b = bodies[i];
+            if (b.Rigid is not null && b.Transform.Version != b.WrittenVersion)
             {
-                return true;
+                b.FollowNode();
+                ForgetContacts(b);
             }
         }
-        return false;
+        for (int i = 0; i < statics.Count; i++)
+        {
+            Collider c = statics[i];
+            int version = ChainVersion(c.Transform);
+            if (version == c.PlacedVersion || c.Frame is not { } frame)
+            {
+                continue;
+            }
+            c.PlacedVersion = version;
+            if (c.Transform.LossyScale != c.PlacedScale)
+            {
+                MarkPending(c);
+                continue;
+            }
+            frame.Position = c.Transform.Position.ToJitter();
+            frame.Orientation = c.Transform.Rotation.ToJitter();
+        }
+        for (int i = 0; i < capsules.Count; i++)
+        {
+            capsules[i].FollowNode();
+        }
     }
 
-    public void Dispose()
+    private void ForgetContacts(Body b)
     {
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            contacts.Forget(b.Colliders[i]);
+        }
     }
+
+    internal static int ChainVersion(Transform t)
+    {
+        int sum = 0;
+        for (Transform? n = t; n is not null; n = n.Parent)
+        {
+            sum += n.Version;
+        }
+        return sum;
+    }
+
+    public void Dispose() => world.Dispose();
 }

@@ -1,0 +1,219 @@
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Axle.Host;
+
+/// <summary>The body's side of the physics world: its engine body, compound shape, mass and pose hand-over.</summary>
+public sealed partial class Body
+{
+    private Vec3 pendingForce;
+    private Vec3 pendingTorque;
+    private Vec3 carriedImpulse;
+    private Vec3 carriedAngularImpulse;
+
+    internal RigidBody? Rigid { get; private set; }
+    internal List<Collider> Colliders { get; } = [];
+    internal List<PhysicsWheel> Wheels { get; } = [];
+
+    /// <summary>The centre of mass relative to the node's origin, in the node's unscaled axes.</summary>
+    internal JVector ComOffset { get; private set; }
+
+    internal int WrittenVersion { get; set; }
+    internal JVector PreviousPosition { get; set; }
+    internal JQuaternion PreviousOrientation { get; set; }
+    internal int Depth { get; set; }
+    internal bool IsDirty { get; set; }
+
+    internal void CreateRigid(World world, Action<Arbiter> begin, Action<Arbiter> end)
+    {
+        RigidBody r = world.CreateRigidBody();
+        r.Tag = this;
+        r.Position = Transform.Position.ToJitter();
+        r.Orientation = Transform.Rotation.ToJitter();
+        r.Damping = (0f, 0f);
+        r.Friction = 0.6f;
+        r.AffectedByGravity = useGravity;
+        r.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        r.EnableCcd = collisionDetection == CollisionDetection.Continuous;
+        r.Velocity = velocity.ToJitter();
+        r.AngularVelocity = angularVelocity.ToJitter();
+        r.BeginCollide += begin;
+        r.EndCollide += end;
+        ComOffset = JVector.Zero;
+        Rigid = r;
+        IsDirty = true;
+        SyncPrevious();
+        WrittenVersion = Transform.Version;
+    }
+
+    /// <summary>Takes the engine body out of the world, keeping its velocities for a later return.</summary>
+    internal void RemoveRigid(World world)
+    {
+        if (Rigid is not { } r)
+        {
+            return;
+        }
+        velocity = r.Velocity.ToVec3();
+        angularVelocity = r.AngularVelocity.ToVec3();
+        world.Remove(r);
+        Rigid = null;
+        Colliders.Clear();
+        Wheels.Clear();
+    }
+
+    /// <summary>
+    /// Recomputes the centre of mass and the mass distribution after colliders or mass changed. The node keeps its
+    /// origin: the engine body's position is its centre of mass, so the shapes shift the other way.
+    /// </summary>
+    internal string? RebuildMass()
+    {
+        IsDirty = false;
+        if (Rigid is not { } r)
+        {
+            return null;
+        }
+        JVector origin = r.Position - JVector.Transform(ComOffset, r.Orientation);
+        JVector com = centerOfMassSet ? Vec3.Scale(Transform.LossyScale, centerOfMass).ToJitter() : ShapeCentroid();
+        for (int i = 0; i < Colliders.Count; i++)
+        {
+            Collider c = Colliders[i];
+            JVector shift = com - c.AppliedShift;
+            for (int s = 0; s < c.Shapes.Count; s++)
+            {
+                if (c.Shapes[s] is TransformedShape t)
+                {
+                    t.Translation -= shift;
+                }
+            }
+            c.AppliedShift = com;
+        }
+        ComOffset = com;
+        if (!centerOfMassSet)
+        {
+            centerOfMass = Vec3.Scale(Inverse(Transform.LossyScale), com.ToVec3());
+        }
+        r.Position = origin + JVector.Transform(com, r.Orientation);
+        SyncPrevious();
+        return SetMass(r);
+    }
+
+    private string? SetMass(RigidBody r)
+    {
+        try
+        {
+            if (r.Shapes.Count == 0)
+            {
+                r.SetMassInertia(new JSymmetricMatrix(mass, 0f, 0f, mass, 0f, mass), mass);
+            }
+            else
+            {
+                r.SetMassInertia(mass);
+            }
+            return null;
+        }
+        catch (InvalidOperationException e)
+        {
+            r.SetMassInertia(new JSymmetricMatrix(mass, 0f, 0f, mass, 0f, mass), mass);
+            return $"the body's shapes give no usable mass distribution ({e.Message})";
+        }
+    }
+
+    private JVector ShapeCentroid()
+    {
+        JVector weighted = JVector.Zero;
+        float total = 0f;
+        for (int i = 0; i < Colliders.Count; i++)
+        {
+            Collider c = Colliders[i];
+            for (int s = 0; s < c.Shapes.Count; s++)
+            {
+                c.Shapes[s].CalculateMassInertia(out _, out JVector shapeCom, out float volume);
+                weighted += volume * (shapeCom + c.AppliedShift);
+                total += volume;
+            }
+        }
+        return total > 0f ? (1f / total) * weighted : JVector.Zero;
+    }
+
+    private static Vec3 Inverse(Vec3 s) => new(s.X == 0f ? 0f : 1f / s.X, s.Y == 0f ? 0f : 1f / s.Y, s.Z == 0f ? 0f : 1f / s.Z);
+
+    internal void SyncPrevious()
+    {
+        if (Rigid is { } r)
+        {
+            PreviousPosition = r.Position;
+            PreviousOrientation = r.Orientation;
+        }
+    }
+
+    /// <summary>The node was moved or turned by hand: the body follows, keeping its velocities.</summary>
+    internal void FollowNode()
+    {
+        if (Rigid is not { } r)
+        {
+            return;
+        }
+        Quat rotation = Transform.Rotation;
+        r.Orientation = rotation.ToJitter();
+        r.Position = Transform.Position.ToJitter() + JVector.Transform(ComOffset, r.Orientation);
+        SyncPrevious();
+        WrittenVersion = Transform.Version;
+    }
+
+    /// <summary>Turns the forces added during the frame into impulses for the frame's time; they act on its first step.</summary>
+    internal void CollectForces(float frameTime)
+    {
+        carriedImpulse += pendingForce * frameTime;
+        carriedAngularImpulse += pendingTorque * frameTime;
+        pendingForce = Vec3.Zero;
+        pendingTorque = Vec3.Zero;
+    }
+
+    internal void ApplyCarriedImpulses()
+    {
+        if (Rigid is not { } r || (carriedImpulse.SqrLength == 0f && carriedAngularImpulse.SqrLength == 0f))
+        {
+            return;
+        }
+        if (r.MotionType == MotionType.Dynamic)
+        {
+            r.ApplyImpulse(carriedImpulse.ToJitter());
+            r.AngularVelocity += JVector.Transform(carriedAngularImpulse.ToJitter(), r.Data.InverseInertiaWorld);
+        }
+        carriedImpulse = Vec3.Zero;
+        carriedAngularImpulse = Vec3.Zero;
+    }
+
+    /// <summary>Velocity damping of one step in the implicit form, so that no drag value can reverse a motion.</summary>
+    internal void ApplyDrag(float step)
+    {
+        if (Rigid is not { IsActive: true, MotionType: MotionType.Dynamic } r || (drag == 0f && angularDrag == 0f))
+        {
+            return;
+        }
+        ref RigidBodyData data = ref r.Data;
+        data.Velocity *= 1f / (1f + drag * step);
+        data.AngularVelocity *= 1f / (1f + angularDrag * step);
+    }
+
+    /// <summary>Writes the pose to the node: the last step's, or with interpolation a blend of the last two.</summary>
+    internal void WritePose(float fraction)
+    {
+        if (Rigid is not { } r)
+        {
+            return;
+        }
+        JVector position = r.Position;
+        JQuaternion orientation = r.Orientation;
+        if (Interpolation == BodyInterpolation.Interpolate)
+        {
+            position = PreviousPosition + fraction * (position - PreviousPosition);
+            orientation = Quat.Slerp(PreviousOrientation.ToQuat(), orientation.ToQuat(), fraction).ToJitter();
+        }
+        JVector origin = position - JVector.Transform(ComOffset, orientation);
+        Transform.SetPositionAndRotation(origin.ToVec3(), orientation.ToQuat());
+        WrittenVersion = Transform.Version;
+    }
+}

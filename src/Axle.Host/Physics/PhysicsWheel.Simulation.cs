@@ -1,0 +1,205 @@
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Axle.Host;
+
+/// <summary>
+/// The per-step wheel model: ground cast and suspension (<see cref="Sense"/>), then tyre forces and spin
+/// (<see cref="Drive"/>) once every wheel of the body knows its load.
+/// </summary>
+public sealed partial class PhysicsWheel
+{
+    private const float Gravity = 9.81f;
+    private const float SpinDamping = 0.25f;
+    private const float MaxSpin = 250f;
+    private const float RollingResistance = 0.015f;
+
+    // A hit whose normal leans more than 80 degrees from the body's up axis is a wall, not ground.
+    private const float GroundCosine = 0.1736f;
+
+    // Below StickyLow m/s of sliding the tyre holds the contact still instead of gripping by slip; by StickyHigh slip takes over.
+    private const float StickyLow = 0.3f;
+    private const float StickyHigh = 1.5f;
+
+    // After this long nearly still, the contact point is remembered and held by a spring, so a parked car does not creep.
+    private const float AnchorDelay = 0.5f;
+    private const float AnchorStiffness = 160f;
+
+    private bool grounded;
+    private WheelHit contact;
+    private float travel;
+    private float spin;
+    private float spinAngle;
+    private float load;
+    private float stillTime;
+    private bool anchored;
+    private JVector anchorPoint;
+    private JVector point;
+    private JVector normal;
+    private JVector contactVelocity;
+    private RigidBody? groundBody;
+
+    internal float Load => load;
+
+    internal void LeaveGround()
+    {
+        grounded = false;
+        contact = default;
+        load = 0f;
+        travel = SuspensionDistance;
+        anchored = false;
+    }
+
+    /// <summary>Casts for ground and works out the suspension force, from the body's pose and velocity at the start of the step.</summary>
+    internal void Sense(PhysicsWorld world, RigidBody body, in JVector origin, in JQuaternion orientation, float suspendedMass)
+    {
+        Transform carrier = AttachedBody!.Transform;
+        JVector anchorLocal = (carrier.Rotation.Inverse * (Transform.Position - carrier.Position)).ToJitter();
+        JVector anchor = origin + JVector.Transform(anchorLocal, orientation);
+        JVector up = JVector.Transform(JVector.UnitY, orientation);
+        float reach = SuspensionDistance + Radius;
+        var filter = new CastFilter(body, Id, SkipCapsules: true, up, GroundCosine);
+        JVector start = anchor + Radius * up;
+        if (!(Radius > 0f) || !world.SweepSphere(Radius, start, -1f * up, reach, filter, out SweepHit hit))
+        {
+            grounded = false;
+            contact = default;
+            load = 0f;
+            travel = SuspensionDistance;
+            anchored = false;
+            return;
+        }
+        travel = Math.Clamp(hit.Distance - Radius, 0f, SuspensionDistance);
+        normal = hit.Normal;
+        // The tyre touches where the swept sphere does; the point the cast reports on a flat face can lie anywhere on it.
+        point = start - (hit.Distance * up) - (Radius * normal);
+        groundBody = hit.Body.MotionType == MotionType.Dynamic ? hit.Body : null;
+        contactVelocity = VelocityAt(body, point);
+        if (groundBody is not null)
+        {
+            contactVelocity -= VelocityAt(groundBody, point);
+        }
+        float compression = SuspensionDistance - travel;
+        float compressionRate = -1f * (contactVelocity * up);
+        float maxForce = 10f * suspendedMass * Gravity;
+        load = Math.Clamp(Spring * compression + Damper * compressionRate, 0f, maxForce);
+        grounded = true;
+        contact = new WheelHit(point.ToVec3(), normal.ToVec3(), load, 0f, 0f, hit.Collider);
+    }
+
+    /// <summary>Tyre forces from slip (or, nearly still, from holding the contact), the spin update, and the push on the body.</summary>
+    internal void Drive(RigidBody body, in JQuaternion orientation, float loadShare, float step)
+    {
+        float inertia = MathF.Max(0.5f * WheelMass * Radius * Radius, 1e-3f);
+        if (!grounded)
+        {
+            spin = (spin + step * (MotorTorque - SpinDamping * spin) / (inertia + step * SpinDamping));
+            Brake(inertia, step);
+            Roll(step);
+            return;
+        }
+        float steer = SteerAngle * Scalar.Deg2Rad;
+        JVector forward = MathF.Cos(steer) * JVector.Transform(JVector.UnitZ, orientation) + MathF.Sin(steer) * JVector.Transform(JVector.UnitX, orientation);
+        JVector f = JVector.NormalizeSafe(forward - (forward * normal) * normal);
+        JVector side = JVector.NormalizeSafe(normal % f);
+        float vx = contactVelocity * f;
+        float vy = contactVelocity * side;
+        var tyre = new TyreForces(ForwardFriction, SidewaysFriction, load, Radius, step);
+        tyre.FromSlip(spin, vx, vy);
+        float before = spin;
+        spin += step * (MotorTorque - Radius * tyre.Longitudinal - SpinDamping * spin) / (inertia + step * (Radius * tyre.SpinStiffness + SpinDamping));
+        Brake(inertia, step);
+        tyre.FollowSpin(spin - before);
+        HoldWhenSlow(ref tyre, body, vx, vy, f, side, loadShare, step);
+        contact = contact with { ForwardSlip = tyre.SlipRatio, SidewaysSlip = tyre.SlipAngle };
+        JVector impulse = step * (load * normal + tyre.Longitudinal * f + tyre.Lateral * side);
+        body.ApplyImpulse(impulse, point);
+        groundBody?.ApplyImpulse(-1f * impulse, point);
+        Roll(step);
+    }
+
+    /// <summary>
+    /// Slip-based grip vanishes at zero slip and chatters near it, so below a walking pace the tyre instead pushes
+    /// the contact to a stop within the step, gravity's pull along the ground included, capped by what grip and
+    /// brake can hold. Blended with the slip forces between <see cref="StickyLow"/> and <see cref="StickyHigh"/>.
+    /// </summary>
+    private void HoldWhenSlow(ref TyreForces tyre, RigidBody body, float vx, float vy, in JVector f, in JVector side, float loadShare, float step)
+    {
+        float speed = MathF.Sqrt(vx * vx + vy * vy);
+        float blend = Math.Clamp((StickyHigh - speed) / (StickyHigh - StickyLow), 0f, 1f);
+        bool driven = MotorTorque != 0f;
+        stillTime = speed < StickyLow && !driven ? stillTime + step : 0f;
+        if (blend <= 0f || driven)
+        {
+            anchored = false;
+        }
+        if (blend <= 0f)
+        {
+            return;
+        }
+        if (!anchored && stillTime >= AnchorDelay)
+        {
+            anchored = true;
+            anchorPoint = point;
+        }
+        var gravity = new JVector(0f, -Gravity, 0f);
+        JVector along = gravity - (gravity * normal) * normal;
+        JVector drift = anchored ? point - anchorPoint : JVector.Zero;
+        float weight = loadShare * body.Mass;
+        float lateralMass = loadShare * EffectiveMass(body, side);
+        float lateral = -lateralMass * (vy / step + AnchorStiffness * (drift * side)) - weight * (along * side);
+        float lateralCap = SidewaysFriction.Peak * load;
+        if (MathF.Abs(lateral) > lateralCap)
+        {
+            lateral = MathF.CopySign(lateralCap, lateral);
+            anchored = false;
+        }
+        tyre.Lateral = blend * lateral + (1f - blend) * tyre.Lateral;
+        if (driven)
+        {
+            return;
+        }
+        float longitudinalMass = loadShare * EffectiveMass(body, f);
+        float longitudinal = -longitudinalMass * (vx / step + AnchorStiffness * (drift * f)) - weight * (along * f);
+        float longitudinalCap = MathF.Min(ForwardFriction.Peak * load, (MathF.Max(BrakeTorque, 0f) + RollingResistance * load * Radius) / Radius);
+        if (MathF.Abs(longitudinal) > longitudinalCap)
+        {
+            longitudinal = MathF.CopySign(longitudinalCap, longitudinal);
+            anchored = false;
+        }
+        tyre.Longitudinal = blend * longitudinal + (1f - blend) * tyre.Longitudinal;
+        if (blend >= 1f)
+        {
+            spin = anchored || MathF.Abs(vx) < 0.01f ? 0f : vx / Radius;
+        }
+    }
+
+    private void Brake(float inertia, float step)
+    {
+        float hold = MathF.Max(BrakeTorque, 0f) * step / inertia;
+        spin = MathF.Abs(spin) <= hold ? 0f : spin - MathF.CopySign(hold, spin);
+        spin = Math.Clamp(spin, -MaxSpin, MaxSpin);
+    }
+
+    private void Roll(float step)
+    {
+        spinAngle = (spinAngle + spin * step) % (2f * MathF.PI);
+        if (spinAngle < 0f)
+        {
+            spinAngle += 2f * MathF.PI;
+        }
+    }
+
+    /// <summary>
+    /// The mass the body presents to a push at the contact along <paramref name="direction"/>: less than its mass,
+    /// because part of the push turns it. Stopping the contact with the whole mass would overshoot and rock the car.
+    /// </summary>
+    private float EffectiveMass(RigidBody body, in JVector direction)
+    {
+        JVector arm = (point - body.Position) % direction;
+        JVector turned = JVector.Transform(arm, body.Data.InverseInertiaWorld);
+        return 1f / (1f / body.Mass + arm * turned);
+    }
+
+    private static JVector VelocityAt(RigidBody body, in JVector at) => body.Velocity + (body.AngularVelocity % (at - body.Position));
+}

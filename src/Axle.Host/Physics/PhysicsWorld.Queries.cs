@@ -1,0 +1,139 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Axle.Host;
+
+/// <summary>Scene queries. A cast starting inside a collider does not report that collider.</summary>
+public sealed partial class PhysicsWorld
+{
+    private DynamicTree.RayCastFilterPre rayPre = null!;
+    private DynamicTree.RayCastFilterPost rayPost = null!;
+    private DynamicTree.SweepCastFilterPre sweepPre = null!;
+    private DynamicTree.SweepCastFilterPost sweepPost = null!;
+    private CastFilter filter;
+
+    private void InitialiseQueries()
+    {
+        rayPre = Accepts;
+        sweepPre = Accepts;
+        rayPost = static result => result.Lambda > 0f;
+        sweepPost = AcceptsSweep;
+    }
+
+    /// <summary>The first collider along a ray from <paramref name="origin"/>, within <paramref name="maxDistance"/>, skipping the colliders of <paramref name="ignore"/>.</summary>
+    public bool TryRayCast(Vec3 origin, Vec3 direction, float maxDistance, out RayHit hit, Body? ignore = null)
+    {
+        hit = default;
+        if (!Prepare(direction, maxDistance, out JVector dir))
+        {
+            return false;
+        }
+        filter = CastFilter.Excluding(ignore?.Rigid);
+        if (!world.DynamicTree.RayCast(origin.ToJitter(), dir, maxDistance, rayPre, rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+            || !TryGetCollider(proxy, out Collider? collider))
+        {
+            return false;
+        }
+        hit = new RayHit((origin.ToJitter() + lambda * dir).ToVec3(), normal.ToVec3(), lambda, collider);
+        return true;
+    }
+
+    /// <summary>Sweeps a sphere of <paramref name="radius"/> from <paramref name="origin"/> and reports the first collider it would touch.</summary>
+    public bool TrySphereCast(Vec3 origin, float radius, Vec3 direction, float maxDistance, out RayHit hit, Body? ignore = null)
+    {
+        hit = default;
+        if (!Prepare(direction, maxDistance, out JVector dir) || !(radius > 0f))
+        {
+            return false;
+        }
+        if (!SweepSphere(radius, origin.ToJitter(), dir, maxDistance, CastFilter.Excluding(ignore?.Rigid), out SweepHit found))
+        {
+            return false;
+        }
+        hit = found.ToRayHit();
+        return true;
+    }
+
+    /// <summary>Sweeps the capsule with cap centres <paramref name="point1"/> and <paramref name="point2"/> and reports the first collider it would touch.</summary>
+    public bool TryCapsuleCast(Vec3 point1, Vec3 point2, float radius, Vec3 direction, float maxDistance, out RayHit hit, Body? ignore = null)
+    {
+        hit = default;
+        if (!Prepare(direction, maxDistance, out JVector dir) || !(radius > 0f))
+        {
+            return false;
+        }
+        Vec3 axis = point2 - point1;
+        Quat orientation = Quat.FromToRotation(Vec3.Up, axis.SqrLength > 1e-12f ? axis : Vec3.Up);
+        JVector centre = (0.5f * (point1 + point2)).ToJitter();
+        if (!SweepCapsule(radius, 0.5f * axis.Length, orientation.ToJitter(), centre, dir, maxDistance, CastFilter.Excluding(ignore?.Rigid), out SweepHit found))
+        {
+            return false;
+        }
+        hit = found.ToRayHit();
+        return true;
+    }
+
+    internal bool SweepSphere(float radius, JVector from, JVector direction, float distance, in CastFilter with, out SweepHit hit)
+    {
+        filter = with;
+        bool found = world.DynamicTree.SweepCastSphere(radius, from, direction, distance, sweepPre, sweepPost,
+            out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda);
+        return Finish(found, proxy, pointB, normal, lambda, out hit);
+    }
+
+    internal bool SweepCapsule(float radius, float halfLength, JQuaternion orientation, JVector from, JVector direction, float distance, in CastFilter with, out SweepHit hit)
+    {
+        filter = with;
+        bool found = world.DynamicTree.SweepCastCapsule(radius, halfLength, orientation, from, direction, distance, sweepPre, sweepPost,
+            out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda);
+        return Finish(found, proxy, pointB, normal, lambda, out hit);
+    }
+
+    private bool Finish(bool found, IDynamicTreeProxy? proxy, JVector point, JVector normal, float lambda, out SweepHit hit)
+    {
+        if (!found || !TryGetCollider(proxy, out Collider? collider))
+        {
+            hit = default;
+            return false;
+        }
+        hit = new SweepHit(point, -1f * normal, lambda, collider, ((RigidBodyShape)proxy!).RigidBody!);
+        return true;
+    }
+
+    private bool Prepare(Vec3 direction, float maxDistance, out JVector dir)
+    {
+        Commit();
+        Vec3 unit = direction.Normalized;
+        if (unit.SqrLength == 0f)
+        {
+            throw new ArgumentException("A cast needs a direction; the given one has no length.", nameof(direction));
+        }
+        dir = unit.ToJitter();
+        return maxDistance > 0f;
+    }
+
+    private bool TryGetCollider(IDynamicTreeProxy? proxy, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Collider? collider)
+    {
+        collider = null;
+        return proxy is RigidBodyShape shape && byShape.TryGetValue(shape.ShapeId, out collider);
+    }
+
+    private bool Accepts(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape { RigidBody: { } body } shape || body == filter.Exclude)
+        {
+            return false;
+        }
+        if (filter.SkipCapsules && body.Tag is CharacterCapsule)
+        {
+            return false;
+        }
+        return filter.IgnoringId == 0 || ignored.Count == 0 || !byShape.TryGetValue(shape.ShapeId, out Collider? c)
+            || !ignored.Contains(ColliderPairs.Key(filter.IgnoringId, c.Id));
+    }
+
+    // Sweeps report the normal pointing from the swept shape into the surface; the surface faces the other way.
+    private bool AcceptsSweep(DynamicTree.SweepCastResult result) =>
+        result.Lambda > 0f && -1f * (result.Normal * filter.Up) >= filter.MinUp;
+}

@@ -1,0 +1,94 @@
+namespace Axle.Host;
+
+/// <summary>
+/// The tyre's grip along the ground for one step: slip ratio and slip angle from the contact's motion and the
+/// wheel's spin, forces from the friction curves with the two slips combined (spinning or locking a wheel eats its
+/// side grip), and the total kept inside the friction ellipse.
+/// </summary>
+internal struct TyreForces
+{
+    private const float Gravity = 9.81f;
+
+    private readonly FrictionCurve forward;
+    private readonly FrictionCurve sideways;
+    private readonly float load;
+    private readonly float radius;
+    private readonly float step;
+
+    public TyreForces(FrictionCurve forward, FrictionCurve sideways, float load, float radius, float step)
+    {
+        this.forward = forward;
+        this.sideways = sideways;
+        this.load = load;
+        this.radius = radius;
+        this.step = step;
+    }
+
+    /// <summary>Force along the wheel's forward direction, newtons.</summary>
+    public float Longitudinal { get; set; }
+
+    /// <summary>Force along the wheel's right, newtons.</summary>
+    public float Lateral { get; set; }
+
+    /// <summary>How much <see cref="Longitudinal"/> grows per rad/s of extra spin: the stiffness the spin update treats implicitly.</summary>
+    public float SpinStiffness { get; private set; }
+
+    public float SlipRatio { get; private set; }
+    public float SlipAngle { get; private set; }
+
+    public void FromSlip(float spin, float vx, float vy)
+    {
+        // Slip divides by the ground speed, which vanishes at rest; the floors keep the force's response to speed
+        // within what an explicit step of this length can follow.
+        float floorX = MathF.Max(0.5f, Gravity * forward.Slope(0f) * step);
+        float floorY = MathF.Max(1f, Gravity * sideways.Slope(0f) * step);
+        float denominator = MathF.Max(MathF.Abs(vx), floorX);
+        SlipRatio = (spin * radius - vx) / denominator;
+        SlipAngle = MathF.Atan2(vy, MathF.Max(MathF.Abs(vx), floorY));
+        float x = SlipRatio / MathF.Max(forward.ExtremumSlip, 1e-4f);
+        float y = SlipAngle / MathF.Max(sideways.ExtremumSlip, 1e-4f);
+        float combined = MathF.Sqrt(x * x + y * y);
+        if (combined < 1e-6f)
+        {
+            Longitudinal = 0f;
+            Lateral = 0f;
+        }
+        else
+        {
+            Longitudinal = load * forward.Evaluate(combined * forward.ExtremumSlip) * x / combined;
+            Lateral = -load * sideways.Evaluate(combined * sideways.ExtremumSlip) * y / combined;
+        }
+        SpinStiffness = load * forward.Slope(SlipRatio) * radius / denominator;
+        KeepInsideEllipse();
+    }
+
+    /// <summary>Moves the longitudinal force along with a change of spin made after it was computed.</summary>
+    public void FollowSpin(float change)
+    {
+        Longitudinal += SpinStiffness * change;
+        KeepInsideEllipse();
+    }
+
+    private void KeepInsideEllipse()
+    {
+        float maxX = load * forward.Peak;
+        float maxY = load * sideways.Peak;
+        float x = maxX > 0f ? Longitudinal / maxX : 0f;
+        float y = maxY > 0f ? Lateral / maxY : 0f;
+        if (maxX <= 0f)
+        {
+            Longitudinal = 0f;
+        }
+        if (maxY <= 0f)
+        {
+            Lateral = 0f;
+        }
+        float q = x * x + y * y;
+        if (q > 1f)
+        {
+            float scale = 1f / MathF.Sqrt(q);
+            Longitudinal *= scale;
+            Lateral *= scale;
+        }
+    }
+}

@@ -1,0 +1,37 @@
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Axle.Host;
+
+/// <summary>
+/// Runs the wheels of one body for one physics step, before the engine integrates it. All wheels first read the
+/// ground with the body as it stands, so the loads are known, then each applies its forces with its share of the
+/// body (its load over the total), which keeps the hold-still forces of four wheels from adding up to four times
+/// what the body needs.
+/// </summary>
+internal static class WheelSolver
+{
+    public static void Step(PhysicsWorld world, Body body, float step)
+    {
+        RigidBody rigid = body.Rigid!;
+        List<PhysicsWheel> wheels = body.Wheels;
+        JQuaternion orientation = rigid.Orientation;
+        JVector origin = rigid.Position - JVector.Transform(body.ComOffset, orientation);
+        float suspended = body.Mass / wheels.Count;
+        float totalLoad = 0f;
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            wheels[i].Sense(world, rigid, origin, orientation, suspended);
+            totalLoad += wheels[i].Load;
+        }
+        if (rigid.MotionType != MotionType.Dynamic)
+        {
+            return;
+        }
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            float share = totalLoad > 0f ? wheels[i].Load / totalLoad : 0f;
+            wheels[i].Drive(rigid, orientation, share, step);
+        }
+    }
+}

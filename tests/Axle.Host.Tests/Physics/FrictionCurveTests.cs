@@ -1,0 +1,36 @@
+using Axle.Host;
+
+namespace Axle.Host.Tests.Physics;
+
+public class FrictionCurveTests
+{
+    private static readonly FrictionCurve Curve = new(0.4f, 1f, 0.8f, 0.5f, 1f);
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.2f, 0.75f)]
+    [InlineData(0.4f, 1f)]
+    [InlineData(0.6f, 0.75f)]
+    [InlineData(0.8f, 0.5f)]
+    [InlineData(3f, 0.5f)]
+    [InlineData(-0.4f, 1f)]
+    public void Evaluate_FollowsTheTwoPieces(float slip, float value) => Assert.Equal(value, Curve.Evaluate(slip), 4);
+
+    [Fact]
+    public void Stiffness_ScalesValuesNotSlips()
+    {
+        FrictionCurve soft = Curve with { Stiffness = 0.7f };
+        Assert.Equal(0.7f, soft.Evaluate(0.4f), 4);
+        Assert.Equal(0.35f, soft.Evaluate(2f), 4);
+        Assert.Equal(0f, (Curve with { Stiffness = 0f }).Evaluate(0.4f));
+        Assert.Equal(0.7f, soft.Peak, 4);
+    }
+
+    [Fact]
+    public void Slope_StartsAtTwiceTheExtremumOverItsSlipAndIsZeroPastTheExtremum()
+    {
+        Assert.Equal(5f, Curve.Slope(0f), 4);
+        Assert.Equal(0f, Curve.Slope(0.4f), 4);
+        Assert.Equal(0f, Curve.Slope(0.6f), 4);
+    }
+}
