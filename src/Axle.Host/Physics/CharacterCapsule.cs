@@ -57,21 +57,28 @@ public sealed partial class CharacterCapsule : Collider
         PhysicsWorld physics = Scene.Physics;
         physics.Commit();
         float time = MathF.Min(Host.Time.FrameTime, LongestMoveTime);
-        if (proxy is null || !(time > 0f))
+        if (proxy is null)
         {
             Velocity = Vec3.Zero;
+            return false;
+        }
+        if (!(time > 0f))
+        {
+            // No time passes, so nothing moves; the velocity is the one the capsule moves at.
+            Velocity = new Vec3(velocity.X, verticalSpeed, velocity.Z);
             return IsGrounded;
         }
         verticalSpeed = MathF.Max(verticalSpeed - Gravity * time, -TerminalSpeed);
         var motion = new CapsuleMotion(physics, this, proxy);
         Vec3 start = CentreFromNode();
-        Vec3 end = motion.Move(start, new Vec3(velocity.X, verticalSpeed, velocity.Z) * time, IsGrounded);
+        Vec3 free = start + physics.SeparationFor(Shapes[0], start.ToJitter(), proxy, 0.5f * MathF.Max(SkinWidth, 1e-3f)).ToVec3();
+        Vec3 end = motion.Move(free, new Vec3(velocity.X, verticalSpeed, velocity.Z) * time, IsGrounded);
         IsGrounded = motion.Grounded;
         if (IsGrounded || (motion.HitCeiling && verticalSpeed > 0f))
         {
             verticalSpeed = 0f;
         }
-        Velocity = (end - start) / time;
+        Velocity = (end - free) / time;
         Transform.Position += end - start;
         Place(end);
         return IsGrounded;

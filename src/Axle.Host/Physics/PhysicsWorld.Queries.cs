@@ -1,5 +1,6 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Axle.Host;
@@ -12,6 +13,7 @@ public sealed partial class PhysicsWorld
     private DynamicTree.SweepCastFilterPre sweepPre = null!;
     private DynamicTree.SweepCastFilterPost sweepPost = null!;
     private CastFilter filter;
+    private readonly List<IDynamicTreeProxy> overlapping = [];
 
     private void InitialiseQueries()
     {
@@ -88,6 +90,37 @@ public sealed partial class PhysicsWorld
         bool found = world.DynamicTree.SweepCastCapsule(radius, halfLength, orientation, from, direction, distance, sweepPre, sweepPost,
             out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda);
         return Finish(found, proxy, pointB, normal, lambda, out hit);
+    }
+
+    /// <summary>
+    /// How far to move <paramref name="shape"/> (upright, at <paramref name="position"/>) so that it overlaps no solid
+    /// collider and keeps <paramref name="margin"/> from each. Casts that start in contact report nothing, so a mover
+    /// resting exactly on the ground would otherwise fall through it.
+    /// </summary>
+    internal JVector SeparationFor(RigidBodyShape shape, JVector position, RigidBody own, float margin)
+    {
+        JVector moved = JVector.Zero;
+        shape.CalculateBoundingBox(JQuaternion.Identity, position, out JBoundingBox box);
+        var grow = new JVector(margin, margin, margin);
+        box = new JBoundingBox(box.Min - grow, box.Max + grow);
+        overlapping.Clear();
+        world.DynamicTree.Query(overlapping, box);
+        for (int i = 0; i < overlapping.Count; i++)
+        {
+            if (overlapping[i] is not RigidBodyShape { RigidBody: { } body } other || body == own || body.Tag is CharacterCapsule)
+            {
+                continue;
+            }
+            JVector at = position + moved;
+            NarrowPhase.Collision(shape, other, JQuaternion.Identity, body.Orientation, at, body.Position,
+                out _, out _, out JVector normal, out float penetration);
+            if (penetration > -margin && normal.LengthSquared() > 0f)
+            {
+                moved -= (penetration + margin) * JVector.Normalize(normal);
+            }
+        }
+        overlapping.Clear();
+        return moved;
     }
 
     private bool Finish(bool found, IDynamicTreeProxy? proxy, JVector point, JVector normal, float lambda, out SweepHit hit)

@@ -118,7 +118,11 @@ public sealed partial class PhysicsWorld : IDisposable
                 WheelSolver.Step(this, b, step);
             }
         }
-        world.Step(step, multiThread: false);
+        // A scene without physics objects leaves the engine alone (the world always holds its own anchor body).
+        if (world.RigidBodies.Count > 1)
+        {
+            world.Step(step, multiThread: false);
+        }
         StepCount++;
         for (int i = 0; i < bodies.Count; i++)
         {

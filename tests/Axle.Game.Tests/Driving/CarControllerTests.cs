@@ -303,7 +303,8 @@ public class CarControllerTests
         car.Controller.currentGear = 0;
         DriveOneFrame(host, car, 1f);
         Assert.Equal(1400f, car.Wheels[2].MotorTorque);
-        Assert.Equal(22.369363f, car.Controller.currentSpeed, 3);
+        // The first frame's physics step applied the drag of 0.1 once.
+        Assert.Equal(22.369363f / (1f + 0.1f * TestWorld.Dt), car.Controller.currentSpeed, 3);
         Assert.Single(host.Log.Lines);
     }
 

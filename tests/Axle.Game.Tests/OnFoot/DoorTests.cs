@@ -43,6 +43,8 @@ public class DoorTests
         {
             SceneNode node = scene.CreateNode(tag + " walker");
             node.Tag = tag;
+            // Away from the zone, so only the notifications the tests send reach the door.
+            node.Transform.Position = new Vec3(50f, 0f, 0f);
             return node.AddComponent<CharacterCapsule>();
         }
 

@@ -47,7 +47,8 @@ public class GameManagerTests
 
         Assert.False(rig.Manager.Entered);
         Assert.True(rig.Player.ActiveSelf);
-        Assert.Equal(rig.Zone!.Exit.Position, rig.Player.Transform.Position);
+        // The car still settles on its suspension after the player was put at its exit point.
+        Assert.True(Vec3.Distance(rig.Zone!.Exit.Position, rig.Player.Transform.Position) < 0.01f);
         Assert.False(rig.Car!.Controller.canControl);
         Assert.False(rig.Car.Driver.ActiveSelf);
         Assert.All(rig.Car.BrakeLights, light => Assert.Equal(1f, light.Intensity));
