@@ -8,5 +8,5 @@ internal static class GameTypes
 {
     public static TypeRegistry Registry { get; } = TypeRegistry.WithHost(typeof(Car_Controller).Assembly);
 
-    public static NamedAssets Assets => NamedAssets.WithPrimitives();
+    public static NamedAssets Assets => NamedAssets.Standard();
 }

@@ -8,9 +8,27 @@ public sealed class NamedAssets
 {
     private readonly Dictionary<Type, Func<string, object?>> lookups = [];
 
-    /// <summary>The assets every host knows: the primitive meshes by name.</summary>
-    public static NamedAssets WithPrimitives() =>
-        new NamedAssets().Add(static name => PrimitiveMesh.Names.Contains(name) ? Mesh.Primitive(name) : null);
+    /// <summary>
+    /// The assets every host knows: the primitive meshes and the synthesized sound clips. Each primitive is built
+    /// once and shared by every node that names it, so the renderer uploads one mesh per shape.
+    /// </summary>
+    public static NamedAssets Standard()
+    {
+        var meshes = new Dictionary<string, Mesh>(StringComparer.Ordinal);
+        Mesh? Primitive(string name)
+        {
+            if (!PrimitiveMesh.Names.Contains(name))
+            {
+                return null;
+            }
+            if (!meshes.TryGetValue(name, out Mesh? mesh))
+            {
+                meshes[name] = mesh = Mesh.Primitive(name);
+            }
+            return mesh;
+        }
+        return new NamedAssets().Add(Primitive).Add(SoundClips.Find);
+    }
 
     /// <summary>Adds (or replaces) the lookup for assets of kind <typeparamref name="T"/>.</summary>
     public NamedAssets Add<T>(Func<string, T?> lookup) where T : class

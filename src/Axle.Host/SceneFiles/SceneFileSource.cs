@@ -16,7 +16,7 @@ public sealed class SceneFileSource : ISceneSource
     {
         this.scenesFolder = Path.GetFullPath(scenesFolder);
         this.registry = registry;
-        this.assets = assets ?? NamedAssets.WithPrimitives();
+        this.assets = assets ?? NamedAssets.Standard();
     }
 
     /// <summary>Makes the scene file at <paramref name="path"/> loadable under <paramref name="name"/>, wherever it lies.</summary>

@@ -29,6 +29,7 @@ public sealed class BadFileTests : IDisposable
     [InlineData("""{"type": "AllKinds", "body": "A#AllKinds"}""", "'A#AllKinds' is a AllKinds, but a Body is needed here")]
     [InlineData("""{"type": "AllKinds", "target": "A#AllKinds"}""", "names a component, but a SceneNode is needed here")]
     [InlineData("""{"type": "AllKinds", "mesh": "cube"}""", "mesh: there is no Mesh named 'cube'")]
+    [InlineData("""{"type": "AllKinds", "clipSound": "horn"}""", "clipSound: there is no SoundClip named 'horn'")]
     [InlineData("""{"type": "AllKinds", "steps": [{"type": "Body"}]}""", "steps[0].type: unknown Step type 'Body'")]
     [InlineData("""{"type": "AllKinds", "steps": [{"delay": 1}]}""", "steps[0]: cannot build a Step from an object")]
     [InlineData("""{"type": "AllKinds", "recipe": {"portions": 2}}""", "recipe: a Recipe needs one of {\"Name\", \"Portions\", \"Salt\"}")]

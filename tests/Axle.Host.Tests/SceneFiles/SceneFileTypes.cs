@@ -35,6 +35,7 @@ public sealed class AllKinds : Behaviour
     public Light[] lights = [];
     public Collider? anyCollider;
     public Mesh? mesh;
+    public SoundClip? clipSound;
     public FrictionCurve friction = FrictionCurve.DefaultSideways;
     public Recipe? recipe;
     public Step[] steps = [];

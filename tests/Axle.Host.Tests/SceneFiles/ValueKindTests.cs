@@ -22,7 +22,7 @@ public sealed class ValueKindTests : IDisposable
                   "tint": [0.1, 0.2, 0.3], "hexTint": "#ff800040", "area": [1, 2, 3, 4],
                   "gears": [3.5, 2, 1], "points": [[0, 0, 1], [0, 1, 0]], "names": ["a", "b"], "maybe": null,
                   "target": "Later/Child", "pivot": "Later", "body": "Later#Body", "lights": ["Later/Child", "Later#Light"],
-                  "anyCollider": "Later#Collider", "mesh": "sphere",
+                  "anyCollider": "Later#Collider", "mesh": "sphere", "clipSound": "crash",
                   "friction": {"extremumSlip": 0.3},
                   "recipe": {"name": "soup", "portions": 4},
                   "steps": [ {"type": "Pause", "delay": 1, "node": "Later"}, {"type": "Say", "text": "hi"} ],
@@ -71,6 +71,7 @@ public sealed class ValueKindTests : IDisposable
         Assert.Equal(0.5f, k.lights[1].Intensity);
         Assert.Same(later.GetComponent<BoxCollider>(), k.anyCollider);
         Assert.Equal("sphere", k.mesh!.Name);
+        Assert.Same(SoundClips.Crash, k.clipSound);
         Assert.Equal(FrictionCurve.DefaultSideways with { ExtremumSlip = 0.3f }, k.friction);
         Assert.Equal(new Recipe("soup", 4, 0.5f), k.recipe);
         Assert.Equal(2, k.steps.Length);
@@ -80,6 +81,19 @@ public sealed class ValueKindTests : IDisposable
         Assert.Equal((0.8f, "de"), (k.settings.volume, k.settings.language));
         Assert.Equal(("open", 2f), (k.clip!.Name, k.clip.Length));
         Assert.Same(k, k.other);
+    }
+
+    [Fact]
+    public void NamedPrimitives_AreSharedByTheNodesThatNameThem()
+    {
+        GameHost host = folder.Write("main.json", """
+            {"nodes": [{"name": "A", "mesh": "box"}, {"name": "B", "mesh": "box", "components": [{"type": "MeshCollider", "mesh": "box"}]}, {"name": "C", "mesh": "plane"}]}
+            """).Load();
+        Mesh Of(string node) => host.Scene.FindByPath(node)!.GetComponent<MeshRenderer>()!.Mesh!;
+
+        Assert.Same(Of("A"), Of("B"));
+        Assert.Same(Of("A"), host.Scene.FindByPath("B")!.GetComponent<MeshCollider>()!.Mesh);
+        Assert.Equal("plane", Of("C").Name);
     }
 
     [Fact]

@@ -1,0 +1,79 @@
+using Axle.Desktop.CommandLine;
+
+namespace Axle.Desktop.Tests.CommandLine;
+
+public sealed class LauncherTests : IDisposable
+{
+    private readonly RunFolder run = new();
+
+    public void Dispose() => run.Dispose();
+
+    [Theory]
+    [InlineData("""{"nodes": [{"name": "A", "components": [{"type": "Nope"}]}]}""", "$.nodes[0].components[0].type: unknown component type 'Nope'")]
+    [InlineData("""{"nodes": [{"name": "A", "components": [{"type": "Car_Controller", "enginePowr": 1}]}]}""", "Car_Controller has no field 'enginePowr'")]
+    [InlineData("""{"nodes": [{"name": "A", "components": [{"type": "Car_Controller", "enginePower": "max"}]}]}""", "enginePower: expected a number")]
+    [InlineData("""{"nodes": [{"name": "A", "components": [{"type": "Car_Controller", "com": "Nowhere"}]}]}""", "com: there is no node 'Nowhere'")]
+    [InlineData("""{"nodes": [{"name": "A"}, {"name": "A"}, {"name": "B", "components": [{"type": "Car_Controller", "driverModel": "A"}]}]}""", "the path 'A' is ambiguous")]
+    [InlineData("""{"nodes": [""", "line 1, column 12: malformed JSON")]
+    [InlineData("""{"nodes": [{"include": "../../escape.json"}]}""", "lies outside the scenes folder")]
+    public void BadSceneFile_ExitsWith2AndOneLineNamingFilePlaceAndFault(string json, string expected)
+    {
+        string file = run.Write("scenes/bad.json", json);
+
+        (int code, string stdout, string stderr) = run.Run("--scene", file, "--headless", "--frames", "1");
+
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("axle: scenes/bad.json: ", line);
+        Assert.Contains(expected, line);
+    }
+
+    [Fact]
+    public void Verbose_AddsTheStackTrace()
+    {
+        string file = run.Write("bad.json", """{"nodes": [{"name": "A", "components": [{"type": "Nope"}]}]}""");
+
+        (int code, _, string stderr) = run.Run("--scene", file, "--headless", "--frames", "1", "--verbose");
+
+        Assert.Equal(2, code);
+        Assert.Contains("SceneLoadException", stderr);
+        Assert.Contains("   at ", stderr);
+    }
+
+    [Theory]
+    [InlineData("--scene missing.json", "axle: there is no scene file 'missing.json'")]
+    [InlineData("--scene nosuchscene", "axle: unknown scene 'nosuchscene'")]
+    [InlineData("--input missing-input.json", "axle: missing-input.json: cannot read the input script")]
+    [InlineData("--telemetry t.jsonl --watch Car#Nope.speed", "axle: --watch 'Car#Nope.speed': unknown component type 'Nope'")]
+    [InlineData("--telemetry t.jsonl --watch Car#Body.sped", "axle: --watch 'Car#Body.sped': Body has no field or property 'sped'")]
+    [InlineData("--telemetry t.jsonl --watch Car.speed", "axle: --watch 'Car.speed': write NODE_PATH#Component.field, or NODE_PATH.position")]
+    [InlineData("--frames x", "axle: --frames needs a whole number, not 'x' (axle --help lists the options)")]
+    public void BadArgumentsOrFiles_ExitWith2AndOneLine(string args, string expected)
+    {
+        (int code, _, string stderr) = run.Run([.. args.Split(' '), "--headless", "--frames", "1"]);
+
+        Assert.Equal(2, code);
+        Assert.StartsWith(expected, stderr);
+        Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void Help_PrintsTheUsageAndExits0()
+    {
+        (int code, string stdout, string stderr) = run.Run("--help");
+
+        Assert.Equal((0, ""), (code, stderr));
+        Assert.StartsWith("usage: axle [--scene NAME|FILE] [--headless]", stdout);
+    }
+
+    [Fact]
+    public void HeadlessRun_OfAGoodScene_Exits0Silently()
+    {
+        string file = run.Write("ok.json", """{"nodes": [{"name": "Cam", "components": [{"type": "Camera"}]}]}""");
+
+        (int code, string stdout, string stderr) = run.Run("--scene", file, "--headless", "--frames", "3", "--dt", "0.05");
+
+        Assert.Equal((0, "", ""), (code, stdout, stderr));
+    }
+}
