@@ -78,7 +78,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             Walk(roots[i], WorldPose.Root, eye);
         }
-        items.Sort(NearestFirst.Instance);
+        items.Sort(NearestFirst);
     }
 
     // Indexed loops throughout: enumerating the node's IReadOnlyList properties would allocate every frame.
@@ -152,11 +152,9 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly record struct DrawItem(MeshRenderer Renderer, Raylib_cs.Mesh Gpu, Matrix4x4 Model, float Distance);
 
-    /// <summary>Near surfaces first, so the depth test spares the shading of what they hide.</summary>
-    private sealed class NearestFirst : IComparer<DrawItem>
-    {
-        public static readonly NearestFirst Instance = new();
-
-        public int Compare(DrawItem a, DrawItem b) => a.Distance.CompareTo(b.Distance);
-    }
+    /// <summary>
+    /// Near surfaces first, so the depth test spares the shading of what they hide. A cached delegate: sorting with
+    /// an IComparer would wrap its method in a new delegate on every sort.
+    /// </summary>
+    private static readonly Comparison<DrawItem> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
 }
