@@ -25,7 +25,10 @@ public sealed class TownSettingsTests : IDisposable
             {"nodes": [
               {"name": "Car", "tag": "Car", "children": [
                 {"name": "Shell", "mesh": "box", "color": [1, 1, 1]},
-                {"name": "Cabin", "mesh": "box", "color": [1, 1, 1]}]},
+                {"name": "Cabin", "mesh": "box", "color": [0.2, 0.2, 0.3]}]},
+              {"name": "Props", "children": [
+                {"name": "Crates", "children": [{"name": "A"}, {"name": "B", "active": false}]},
+                {"name": "Fence"}]},
               {"include": "parts/lamps.json", "position": [6, 0, 0]},
               {"include": "parts/settings.json"}
             ]}
@@ -75,12 +78,12 @@ public sealed class TownSettingsTests : IDisposable
         string.Concat(host.Scene.FindByPath("StreetLamps/Lights")!.Children.Select(c => c.ActiveSelf ? '1' : '0'));
 
     [Fact]
-    public void FirstStart_ShowsNothingStored_TheFactoryPaint_LitLamps_AndTheCollectedParts()
+    public void FirstStart_ShowsNothingStored_TheFactoryPaint_LitLamps_AndTheCollectedProps()
     {
         GameHost host = StartGame();
         Assert.Empty(host.Log.Lines);
         Assert.Equal(
-            ["Screen height, from the next start (keys 1 2 3): 0", "Paint (P): Factory colour", "Street lamps (L): On", "Street parts collected: 14"],
+            ["Screen height, from the next start (keys 1 2 3): 0", "Paint (P): Factory colour", "Street lamps (L): On", "Props in the town: 4"],
             Labels(host));
         Assert.Equal(Color.White, Paint(host));
         Assert.Equal("111111", LampPattern(host));
@@ -96,7 +99,7 @@ public sealed class TownSettingsTests : IDisposable
         Press(first, Key.L);
         Assert.Equal(720, first.Preferences.GetInt("Resolution"));
         Assert.Equal(
-            ["Screen height, from the next start (keys 1 2 3): 720", "Paint (P): Blue", "Street lamps (L): Off", "Street parts collected: 14"],
+            ["Screen height, from the next start (keys 1 2 3): 720", "Paint (P): Blue", "Street lamps (L): Off", "Props in the town: 4"],
             Labels(first));
         Color blue = Paint(first);
         Assert.Equal(new Color(0.1f, 0.25f, 0.7f, 1f), blue);
@@ -105,7 +108,7 @@ public sealed class TownSettingsTests : IDisposable
         GameHost second = StartGame();
         Assert.Empty(second.Log.Lines);
         Assert.Equal(blue, Paint(second));
-        Assert.Equal(blue, second.Scene.FindByPath("Car/Cabin")!.GetComponent<MeshRenderer>()!.Color);
+        Assert.Equal(new Color(0.2f, 0.2f, 0.3f, 1f), second.Scene.FindByPath("Car/Cabin")!.GetComponent<MeshRenderer>()!.Color);
         Assert.Equal("Screen height, from the next start (keys 1 2 3): 720", Labels(second)[0]);
         Assert.Equal("Paint (P): Saved colour", Labels(second)[1]);
 
