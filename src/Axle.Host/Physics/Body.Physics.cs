@@ -13,6 +13,9 @@ public sealed partial class Body
     private Vec3 carriedImpulse;
     private Vec3 carriedAngularImpulse;
 
+    // How fast its node carried a kinematic body in the last frame (a walking character's body); null when it did not.
+    private Vec3? carriedVelocity;
+
     internal RigidBody? Rigid { get; private set; }
     internal List<Collider> Colliders { get; } = [];
     internal List<PhysicsWheel> Wheels { get; } = [];
@@ -148,19 +151,27 @@ public sealed partial class Body
         }
     }
 
-    /// <summary>The node was moved or turned by hand: the body follows, keeping its velocities.</summary>
-    internal void FollowNode()
+    /// <summary>The node was moved or turned by hand: the body follows, keeping its velocities; a kinematic body takes the motion as its velocity.</summary>
+    internal void FollowNode(float frameTime)
     {
         if (Rigid is not { } r)
         {
             return;
         }
+        JVector before = r.Position;
         Quat rotation = Transform.Rotation;
         r.Orientation = rotation.ToJitter();
         r.Position = Transform.Position.ToJitter() + JVector.Transform(ComOffset, r.Orientation);
         SyncPrevious();
         WrittenVersion = Transform.Version;
+        if (isKinematic && frameTime > 0f)
+        {
+            carriedVelocity = (r.Position - before).ToVec3() / frameTime;
+        }
     }
+
+    /// <summary>The node stayed where physics left it this frame: a kinematic body it carried before stands still.</summary>
+    internal void NotCarried() => carriedVelocity = null;
 
     /// <summary>Turns the forces added during the frame into impulses for the frame's time; they act on its first step.</summary>
     internal void CollectForces(float frameTime)

@@ -107,12 +107,13 @@ public sealed partial class Body : Component
         }
     }
 
-    /// <summary>World velocity in metres per second.</summary>
+    /// <summary>World velocity in metres per second. A kinematic body whose node is moved by hand reports that motion.</summary>
     public Vec3 Velocity
     {
-        get => Rigid is { } r ? r.Velocity.ToVec3() : velocity;
+        get => carriedVelocity ?? (Rigid is { } r ? r.Velocity.ToVec3() : velocity);
         set
         {
+            carriedVelocity = null;
             velocity = value;
             if (Rigid is { } r)
             {

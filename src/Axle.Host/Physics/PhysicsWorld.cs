@@ -81,7 +81,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Simulate(float frameTime)
     {
         Commit();
-        FollowMovedNodes();
+        FollowMovedNodes(frameTime);
         int steps = clock.Advance(frameTime, Time.PhysicsStep, Time.MaxPhysicsPerFrame);
         float step = Time.PhysicsStep;
         for (int i = 0; i < bodies.Count; i++)
@@ -141,15 +141,19 @@ public sealed partial class PhysicsWorld : IDisposable
         notifications.Clear();
     }
 
-    private void FollowMovedNodes()
+    private void FollowMovedNodes(float frameTime)
     {
         for (int i = 0; i < bodies.Count; i++)
         {
             Body b = bodies[i];
             if (b.Rigid is not null && b.Transform.Version != b.WrittenVersion)
             {
-                b.FollowNode();
+                b.FollowNode(frameTime);
                 ForgetContacts(b);
+            }
+            else
+            {
+                b.NotCarried();
             }
         }
         for (int i = 0; i < statics.Count; i++)
