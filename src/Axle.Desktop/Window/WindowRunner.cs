@@ -22,8 +22,19 @@ internal static class WindowRunner
         Open(host.Application.ScreenWidth, host.Application.ScreenHeight);
         try
         {
-            using var window = new GameWindow(host, options);
-            string? failure = window.Run();
+            GameWindow window;
+            try
+            {
+                window = new GameWindow(host, options);
+            }
+            catch (InvalidOperationException e)
+            {
+                // The GL driver could not build what drawing needs (a shader, say).
+                Console.Error.WriteLine($"axle: cannot draw in the window: {e.Message}");
+                return 1;
+            }
+            using GameWindow running = window;
+            string? failure = running.Run();
             if (failure is not null)
             {
                 Console.Error.WriteLine($"axle: {failure}");

@@ -29,6 +29,7 @@ public class LightingTests
         Frame on = Frame.Render(Wall(1f));
         Frame off = Frame.Render(Wall(0f));
         Frame none = Frame.Render(Wall(null));
+        Assert.All(new[] { on, off, none }, f => Assert.Empty(f.Log));
 
         // The lamp sits in front of the left part of the view; the right edge is beyond its range.
         double nearOn = on.Brightness(90, 80, 20, 20), nearOff = off.Brightness(90, 80, 20, 20);

@@ -10,6 +10,7 @@ public class DemoSceneTests
     {
         Frame frame = Frame.Render(DemoScene.Build);
 
+        Assert.Empty(frame.Log);
         Assert.Equal((320, 180), (frame.Width, frame.Height));
         Assert.True(frame.DistinctColours() > 50, $"{frame.DistinctColours()} colours");
         (byte R, byte G, byte B) sky = frame[160, 5];

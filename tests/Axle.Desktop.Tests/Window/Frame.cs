@@ -19,8 +19,11 @@ public sealed class Frame
     public int Width { get; }
     public int Height { get; }
 
+    /// <summary>The host's error log at the end of the run.</summary>
+    public IReadOnlyList<string> Log { get; private set; } = [];
+
     /// <summary>Builds the scene, runs it in a 320×180 window and returns frame <paramref name="frame"/>.</summary>
-    public static Frame Render(Action<Scene> build, int frame = 3, IInputSource? input = null)
+    public static Frame Render(Action<Scene> build, int frame = 3, IInputSource? input = null, Action<GameHost>? afterFrame = null)
     {
         var host = new GameHost(new CodeSceneSource().Add("t", build), hasWindow: true);
         host.Application.ScreenWidth = 320;
@@ -31,10 +34,11 @@ public sealed class Frame
         string path = Path.Combine(Path.GetTempPath(), $"axle-frame-{Guid.NewGuid():N}.png");
         try
         {
-            int exit = WindowRunner.Run(host, new WindowRunOptions(FixedFrameTime: 1f / 60f, ScreenshotPath: path, ScreenshotFrame: frame));
+            int exit = WindowRunner.Run(host, new WindowRunOptions(FixedFrameTime: 1f / 60f, ScreenshotPath: path, ScreenshotFrame: frame, AfterFrame: afterFrame));
             Assert.Equal(0, exit);
-            Assert.Empty(host.Log.Lines);
-            return Load(path);
+            Frame shot = Load(path);
+            shot.Log = [.. host.Log.Lines];
+            return shot;
         }
         finally
         {
