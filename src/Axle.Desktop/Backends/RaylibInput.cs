@@ -8,7 +8,8 @@ namespace Axle.Desktop.Backends;
 
 /// <summary>
 /// Reads the window's keyboard, mouse and first gamepad into the host's input each frame, and applies the host's
-/// pointer lock and visibility to the window. Escape frees a locked pointer.
+/// pointer lock and visibility to the window. Escape frees the pointer; when that freed a lock the game had set,
+/// a left click in the window captures the pointer again.
 /// </summary>
 /// <remarks>
 /// W/S and the up/down arrows feed "Vertical", A/D and the left/right arrows "Horizontal"; a gamepad's left stick
@@ -34,6 +35,7 @@ public sealed class RaylibInput : IInputSource
     private PointerLock appliedLock;
     private bool appliedVisible = true;
     private bool dropDelta = true;
+    private bool escapedLock;
 
     public RaylibInput(Input input) => this.input = input;
 
@@ -41,8 +43,18 @@ public sealed class RaylibInput : IInputSource
     {
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
+            escapedLock = input.LockMode == PointerLock.Locked;
             input.LockMode = PointerLock.None;
             input.PointerVisible = true;
+        }
+        else if (input.LockMode != PointerLock.None)
+        {
+            escapedLock = false;
+        }
+        else if (escapedLock && Raylib.IsMouseButtonPressed(RayMouseButton.Left))
+        {
+            escapedLock = false;
+            input.LockMode = PointerLock.Locked;
         }
         ApplyPointer();
         for (int i = 1; i < keys.Length; i++)

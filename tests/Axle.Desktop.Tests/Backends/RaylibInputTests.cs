@@ -41,7 +41,7 @@ public class RaylibInputTests
     }
 
     /// <summary>Each step sends events once, then waits (at most 300 frames) until the host sees what it expects.</summary>
-    private sealed record Step(string[] Events, Func<Input, bool> Seen);
+    private sealed record Step(string[] Events, Func<Input, bool> Seen, Action<Input>? Before = null);
 
     [SyntheticInputFact]
     public void KeysAndMouse_ReachTheHostsAxesKeysAndButtons()
@@ -56,6 +56,10 @@ public class RaylibInputTests
             new(["keyup", "f", "mousedown", "3"], i => i.GetMouseButton(MouseButton.Right)),
             new(["mouseup", "3", "mousemove_relative", "--", "40", "-20"], i => i.GetAxisRaw("Mouse X") > 0f && i.GetAxisRaw("Mouse Y") > 0f),
             new(["click", "4"], i => i.GetAxisRaw("Mouse ScrollWheel") > 0f),
+            new(["keydown", "Escape"], i => i.LockMode == PointerLock.None && i.PointerVisible && !Raylib.IsCursorHidden(),
+                Before: i => i.LockMode = PointerLock.Locked),
+            new(["keyup", "Escape", "mousedown", "1"], i => i.LockMode == PointerLock.Locked),
+            new(["mouseup", "1"], i => Raylib.IsCursorHidden() && !i.GetMouseButton(MouseButton.Left)),
         ];
         var host = new GameHost(new CodeSceneSource().Add("t", _ => { }), hasWindow: true);
         host.Application.ScreenWidth = 320;
@@ -83,6 +87,7 @@ public class RaylibInputTests
             }
             if (step >= 0 && step < steps.Length && waited == 0)
             {
+                steps[step].Before?.Invoke(h.Input);
                 SyntheticInput.Send(steps[step].Events);
             }
         }));
