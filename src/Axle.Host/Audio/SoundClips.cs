@@ -13,7 +13,7 @@ public static class SoundClips
     private static readonly Lazy<SoundClip> crash = new(() => new SoundClip("crash", SoundSynthesis.CrashBurst(SampleRate), SampleRate));
 
     /// <summary>
-    /// A one-second engine loop at idle revolutions that repeats without a seam: its firing pulses and noise wrap
+    /// A one-second engine loop at middling revolutions that repeats without a seam: its firing pulses and noise wrap
     /// around the loop's end. Every part of it scales with the pitch, as an engine's sound does with its revolutions.
     /// </summary>
     public static SoundClip Engine => engine.Value;

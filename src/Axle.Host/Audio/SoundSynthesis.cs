@@ -6,13 +6,14 @@ internal static class SoundSynthesis
     private const float Tau = MathF.PI * 2f;
 
     /// <summary>
-    /// Forty exhaust pulses a second (a four-stroke four-cylinder at 1200 rpm), each a damped resonance of the
-    /// exhaust, with a half-rate rumble and breathy noise that swells with every pulse. Pulses are written modulo
+    /// Eighty exhaust pulses a second (a four-stroke four-cylinder at 2400 rpm, so that the pitch range of the
+    /// gearbox lands where small speakers still play the firing note), each a damped resonance of the exhaust,
+    /// with a half-rate rumble and breathy noise that swells with every pulse. Pulses are written modulo
     /// the loop's length so that the tail of the last one runs into the start.
     /// </summary>
     public static float[] EngineLoop(int rate)
     {
-        const int pulsesPerSecond = 40;
+        const int pulsesPerSecond = 80;
         var samples = new float[rate];
         var random = new SeededRandom(7);
         var envelope = new float[rate];
@@ -21,12 +22,12 @@ internal static class SoundSynthesis
         {
             int start = k * rate / pulsesPerSecond;
             float strength = 0.75f + 0.25f * random.Next();
-            float body = 95f + 10f * random.NextSigned();
+            float body = 140f + 15f * random.NextSigned();
             for (int i = 0; i < pulseLength; i++)
             {
                 float t = (float)i / rate;
                 // A millisecond's rise keeps each pulse, and the loop's seam, free of clicks.
-                float decay = MathF.Exp(-t * 38f) * MathF.Min(t * 1000f, 1f);
+                float decay = MathF.Exp(-t * 60f) * MathF.Min(t * 1000f, 1f);
                 int at = (start + i) % rate;
                 samples[at] += strength * decay * (MathF.Sin(Tau * body * t) + 0.45f * MathF.Sin(Tau * 2.7f * body * t));
                 envelope[at] += strength * decay;
