@@ -12,8 +12,6 @@ namespace Axle.Desktop.Replay;
 internal sealed class InputRecorder
 {
     private static readonly string[] MouseAxes = ["Mouse X", "Mouse Y", "Mouse ScrollWheel"];
-    private static readonly IComparer<KeyValuePair<string, float>> ByName =
-        Comparer<KeyValuePair<string, float>>.Create(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
 
     private static readonly Key[] Keys = Enum.GetValues<Key>();
 
@@ -62,7 +60,7 @@ internal sealed class InputRecorder
                 axes.Add(new(name, value));
             }
         }
-        axes.Sort(ByName);
+        SortByName(axes);
         for (int i = 0; i < Keys.Length; i++)
         {
             held[i] = frame.IsHeld(Keys[i]);
@@ -70,6 +68,21 @@ internal sealed class InputRecorder
         for (int b = 0; b < held.Length - Keys.Length; b++)
         {
             held[Keys.Length + b] = frame.IsHeld((MouseButton)b);
+        }
+    }
+
+    // An insertion sort: the list is a handful of axes, and List.Sort with a comparer allocates a delegate each call.
+    private static void SortByName(List<KeyValuePair<string, float>> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            KeyValuePair<string, float> item = list[i];
+            int j = i - 1;
+            for (; j >= 0 && string.CompareOrdinal(list[j].Key, item.Key) > 0; j--)
+            {
+                list[j + 1] = list[j];
+            }
+            list[j + 1] = item;
         }
     }
 

@@ -10,11 +10,15 @@ namespace Axle.Desktop.Telemetry;
 /// </summary>
 internal static class JsonValues
 {
+    [ThreadStatic]
+    private static char[]? pathBuffer;
+
     public static void Write(Utf8JsonWriter w, float value)
     {
         if (float.IsFinite(value))
         {
-            w.WriteNumberValue(value);
+            // Negative zero (a turn computed to nothing) reads as 0.
+            w.WriteNumberValue(value == 0f ? 0f : value);
         }
         else
         {
@@ -81,11 +85,49 @@ internal static class JsonValues
         w.WriteEndArray();
     }
 
-    public static void Write(Utf8JsonWriter w, SceneNode? value) => Write(w, value.Exists() ? value.Path : null);
+    public static void Write(Utf8JsonWriter w, SceneNode? value) => WriteReference(w, value.Exists() ? value : null, null);
 
-    public static void Write(Utf8JsonWriter w, Transform? value) => Write(w, value.Exists() ? value.Node.Path : null);
+    public static void Write(Utf8JsonWriter w, Transform? value) => WriteReference(w, value.Exists() ? value.Node : null, null);
 
-    public static void Write(Utf8JsonWriter w, Component? value) => Write(w, value.Exists() ? value.ToString() : null);
+    public static void Write(Utf8JsonWriter w, Component? value) =>
+        WriteReference(w, value.Exists() ? value.Node : null, value.Exists() ? value.GetType().Name : null);
+
+    /// <summary>Writes "Car/Wheels/FL" or "Car/Wheels/FL#PhysicsWheel", assembled in a reused buffer rather than a new string each frame.</summary>
+    private static void WriteReference(Utf8JsonWriter w, SceneNode? node, string? component)
+    {
+        if (node is null)
+        {
+            w.WriteNullValue();
+            return;
+        }
+        int length = component is null ? 0 : component.Length + 1;
+        for (SceneNode? n = node; n is not null; n = n.Parent)
+        {
+            length += n.Name.Length + (n.Parent is null ? 0 : 1);
+        }
+        if (pathBuffer is null || pathBuffer.Length < length)
+        {
+            pathBuffer = new char[Math.Max(length, 2 * (pathBuffer?.Length ?? 32))];
+        }
+        Span<char> text = pathBuffer.AsSpan(0, length);
+        int end = length;
+        if (component is not null)
+        {
+            end -= component.Length;
+            component.CopyTo(text[end..]);
+            text[--end] = '#';
+        }
+        for (SceneNode? n = node; n is not null; n = n.Parent)
+        {
+            end -= n.Name.Length;
+            n.Name.CopyTo(text[end..]);
+            if (n.Parent is not null)
+            {
+                text[--end] = '/';
+            }
+        }
+        w.WriteStringValue(text);
+    }
 
     public static void WriteEnum<T>(Utf8JsonWriter w, T value) where T : struct, Enum => w.WriteStringValue(EnumNames<T>.Of(value));
 

@@ -74,7 +74,32 @@ internal sealed class ValueReader
         {
             return DataObject(json, type, current, place);
         }
+        if (ScalarConstructor(type) is { } ctor)
+        {
+            return Invoke(ctor, [Read(json, ctor.GetParameters()[0].ParameterType, null, place)], type, place);
+        }
         throw Mismatch(json, type, place);
+    }
+
+    /// <summary>
+    /// The constructor taking one number, string or boolean, through which a bare value stands for a data object:
+    /// <c>"Volume"</c> for <c>new StringVariable("Volume")</c>.
+    /// </summary>
+    private ConstructorInfo? ScalarConstructor(Type type)
+    {
+        if (!registry.IsRegistered(type) || type.IsAbstract || type.IsValueType)
+        {
+            return null;
+        }
+        foreach (ConstructorInfo ctor in type.GetConstructors())
+        {
+            ParameterInfo[] p = ctor.GetParameters();
+            if (p.Length == 1 && (p[0].ParameterType.IsPrimitive || p[0].ParameterType == typeof(string)))
+            {
+                return ctor;
+            }
+        }
+        return null;
     }
 
     public static bool IsReference(Type type) =>
@@ -338,9 +363,14 @@ internal sealed class ValueReader
                 arguments[i] = chosen[i].DefaultValue;
             }
         }
+        return Invoke(best, arguments, type, place);
+    }
+
+    private static object Invoke(ConstructorInfo ctor, object?[] arguments, Type type, ScenePlace place)
+    {
         try
         {
-            return best.Invoke(arguments);
+            return ctor.Invoke(arguments);
         }
         catch (TargetInvocationException e) when (e.InnerException is ArgumentException or InvalidOperationException)
         {

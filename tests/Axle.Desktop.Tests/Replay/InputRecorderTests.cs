@@ -48,4 +48,32 @@ public sealed class InputRecorderTests
             """,
             recorder.ToScript());
     }
+
+    [Fact]
+    public void SteadyInput_IsRecordedWithoutAllocating()
+    {
+        var host = new GameHost(new CodeSceneSource().Add("empty", _ => { }));
+        host.LoadScene("empty");
+        host.Input.Source = new LiveInput((frame, _) =>
+        {
+            frame.SetAxis("Vertical", 1f);
+            frame.SetKey(Key.LeftShift, true);
+            frame.PointerDelta = new Vec2(3f, 0f);
+        });
+        var recorder = new InputRecorder();
+        for (int i = 0; i < 10; i++)
+        {
+            host.Frame(0.02f);
+            recorder.Capture(host.Input);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            recorder.Capture(host.Input);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.StartsWith("[\n  {\"frames\":110,\"axes\":{\"Mouse X\":0.3,\"Vertical\":1},\"hold\":[\"LeftShift\"]}", recorder.ToScript());
+    }
 }

@@ -34,6 +34,8 @@ public sealed class BadFileTests : IDisposable
     [InlineData("""{"type": "AllKinds", "steps": [{"delay": 1}]}""", "steps[0]: cannot build a Step from an object")]
     [InlineData("""{"type": "AllKinds", "recipe": {"portions": 2}}""", "recipe: a Recipe needs one of {\"Name\", \"Portions\", \"Salt\"}")]
     [InlineData("""{"type": "AllKinds", "offset": null}""", "offset: null is not a Vec3")]
+    [InlineData("""{"type": "AllKinds", "labels": [true]}""", "labels[0]: expected a string, found true")]
+    [InlineData("""{"type": "AllKinds", "settings": 3}""", "settings: expected a Settings, found the number 3")]
     [InlineData("""{"type": "AllKinds", "settings": {"volum": 1}}""", "settings.volum: Settings has no field 'volum'")]
     [InlineData("""{"mass": 3}""", "$.nodes[0].components[0]: a component is an object with a \"type\"")]
     public void ComponentFault_NamesFilePlaceAndFault(string component, string expected)

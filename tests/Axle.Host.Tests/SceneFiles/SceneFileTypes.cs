@@ -42,6 +42,7 @@ public sealed class AllKinds : Behaviour
     public Settings settings = new();
     public AnimationClip? clip;
     public AllKinds? other;
+    public Label[] labels = [];
 
     /// <summary>What <see cref="speed"/> was when the component joined its node.</summary>
     public float speedWhenAdded;
@@ -51,6 +52,19 @@ public sealed class AllKinds : Behaviour
 
 /// <summary>Plain data built through its constructor.</summary>
 public sealed record Recipe(string Name, int Portions, float Salt = 0.5f);
+
+/// <summary>Plain data that a bare value stands for, through its one-argument constructor.</summary>
+public sealed class Label
+{
+    public Label()
+    {
+    }
+
+    public Label(string text) => this.text = text;
+
+    public string text = "";
+    public bool bold;
+}
 
 /// <summary>Plain data with defaults that stand where a file is silent.</summary>
 public sealed class Settings

@@ -28,7 +28,8 @@ public sealed class ValueKindTests : IDisposable
                   "steps": [ {"type": "Pause", "delay": 1, "node": "Later"}, {"type": "Say", "text": "hi"} ],
                   "settings": {"language": "de"},
                   "clip": {"name": "open", "length": 2},
-                  "other": "Holder"
+                  "other": "Holder",
+                  "labels": ["plain", {"text": "strong", "bold": true}]
                 }
               ]
             },
@@ -81,6 +82,7 @@ public sealed class ValueKindTests : IDisposable
         Assert.Equal((0.8f, "de"), (k.settings.volume, k.settings.language));
         Assert.Equal(("open", 2f), (k.clip!.Name, k.clip.Length));
         Assert.Same(k, k.other);
+        Assert.Equal([("plain", false), ("strong", true)], k.labels.Select(l => (l.text, l.bold)));
     }
 
     [Fact]
