@@ -6,6 +6,7 @@ internal static class Program
     private static readonly (string Name, Func<string[], int> Run)[] Scenarios =
     [
         ("render", RenderBench.Run),
+        ("services", ServicesBench.Run),
     ];
 
     private static int Main(string[] args)
