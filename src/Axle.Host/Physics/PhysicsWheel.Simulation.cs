@@ -93,8 +93,7 @@ public sealed partial class PhysicsWheel
         float inertia = MathF.Max(0.5f * WheelMass * Radius * Radius, 1e-3f);
         if (!grounded)
         {
-            spin = (spin + step * (MotorTorque - SpinDamping * spin) / (inertia + step * SpinDamping));
-            Brake(inertia, step);
+            spin = BrakedSpin(MotorTorque - SpinDamping * spin, inertia + step * SpinDamping, step);
             Roll(step);
             return;
         }
@@ -107,8 +106,7 @@ public sealed partial class PhysicsWheel
         var tyre = new TyreForces(ForwardFriction, SidewaysFriction, load, Radius, step);
         tyre.FromSlip(spin, vx, vy);
         float before = spin;
-        spin += step * (MotorTorque - Radius * tyre.Longitudinal - SpinDamping * spin) / (inertia + step * (Radius * tyre.SpinStiffness + SpinDamping));
-        Brake(inertia, step);
+        spin = BrakedSpin(MotorTorque - Radius * tyre.Longitudinal - SpinDamping * spin, inertia + step * (Radius * tyre.SpinStiffness + SpinDamping), step);
         tyre.FollowSpin(spin - before);
         HoldWhenSlow(ref tyre, body, vx, vy, f, side, loadShare, step);
         contact = contact with { ForwardSlip = tyre.SlipRatio, SidewaysSlip = tyre.SlipAngle };
@@ -174,11 +172,27 @@ public sealed partial class PhysicsWheel
         }
     }
 
-    private void Brake(float inertia, float step)
+    /// <summary>
+    /// The spin after one step under <paramref name="drive"/> (every torque but the brake's) against the wheel's
+    /// <paramref name="resistance"/> to a change of spin. The brake is one more torque in the same balance: it opposes
+    /// the spin, or at rest the drive, holds the wheel while the drive is weaker, and can stop it but never turn it
+    /// back. Clamping the spin by the brake alone, outside the balance, would lock a wheel whose motor is stronger
+    /// than its brake, because the tyre's stiff grip leaves the motor only a tiny spin change per step.
+    /// </summary>
+    private float BrakedSpin(float drive, float resistance, float step)
     {
-        float hold = MathF.Max(BrakeTorque, 0f) * step / inertia;
-        spin = MathF.Abs(spin) <= hold ? 0f : spin - MathF.CopySign(hold, spin);
-        spin = Math.Clamp(spin, -MaxSpin, MaxSpin);
+        float brake = MathF.Max(BrakeTorque, 0f);
+        if (spin == 0f && MathF.Abs(drive) <= brake)
+        {
+            return 0f;
+        }
+        float against = spin != 0f ? MathF.Sign(spin) : MathF.Sign(drive);
+        float next = spin + step * (drive - against * brake) / resistance;
+        if (spin != 0f && MathF.Sign(next) != MathF.Sign(spin) && MathF.Abs(drive) <= brake)
+        {
+            next = 0f;
+        }
+        return Math.Clamp(next, -MaxSpin, MaxSpin);
     }
 
     private void Roll(float step)
