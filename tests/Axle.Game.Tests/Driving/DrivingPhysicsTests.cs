@@ -1,0 +1,112 @@
+using Axle.Game.Driving;
+using Axle.Game.Tests.Fixtures;
+using Axle.Host;
+
+namespace Axle.Game.Tests.Driving;
+
+/// <summary>The car on the ground, stepped by the real physics engine.</summary>
+public class DrivingPhysicsTests
+{
+    private const float Dt = TestWorld.Dt;
+
+    private static (GameHost Host, TestCar Car) CarOnGround()
+    {
+        (GameHost host, TestCar car) = TestWorld.Build(scene =>
+        {
+            TestWorld.Ground(scene);
+            return TestCar.Build(scene, new Vec3(0f, 0.05f, 0f));
+        });
+        host.Run(50, Dt);
+        return (host, car);
+    }
+
+    private static void Drive(GameHost host, TestCar car, int frames, float throttle, float steer = 0f, bool hand = false)
+    {
+        car.Controller.canControl = true;
+        for (int i = 0; i < frames; i++)
+        {
+            car.Controller.Move(throttle, steer, hand);
+            host.Frame(Dt);
+        }
+    }
+
+    [Fact]
+    public void A_car_on_the_ground_is_grounded_and_one_in_the_air_is_not()
+    {
+        (GameHost host, TestCar car) = CarOnGround();
+        Assert.True(car.Controller.isGrounded);
+        car.Node.Transform.Position = new Vec3(0f, 30f, 0f);
+        host.Run(2, Dt);
+        Assert.False(car.Controller.isGrounded);
+    }
+
+    [Fact]
+    public void Full_throttle_accelerates_the_car_and_the_gearbox_climbs_one_gear_at_a_time()
+    {
+        (GameHost host, TestCar car) = CarOnGround();
+        VehicleAudio audio = car.AddAudio();
+        audio.numberOfGears = 5;
+        audio.nextGearSpeed = 80f;
+        car.Controller.gearsPower = [1f, 1f, 1f, 1f, 1f];
+        var speeds = new List<float>();
+        var gears = new List<int>();
+        for (int second = 0; second < 12; second++)
+        {
+            Drive(host, car, 50, 1f);
+            speeds.Add(car.Controller.currentSpeed);
+            gears.Add(car.Controller.currentGear);
+        }
+        Assert.All(speeds.Zip(speeds.Skip(1)), pair => Assert.True(pair.Second > pair.First, $"speeds {string.Join(", ", speeds)}"));
+        Assert.All(gears.Zip(gears.Skip(1)), pair => Assert.InRange(pair.Second - pair.First, 0, 1));
+        Assert.True(gears[^1] >= 3, $"gears {string.Join(", ", gears)}");
+        Assert.True(car.ForwardMph > 50f);
+        Assert.Empty(host.Log.Lines);
+    }
+
+    [Fact]
+    public void The_handbrake_locks_the_rear_wheels_while_the_front_ones_roll_on()
+    {
+        (GameHost host, TestCar car) = CarOnGround();
+        Drive(host, car, 250, 1f);
+        Drive(host, car, 25, 0f, hand: true);
+        Assert.True(car.Controller.currentSpeed > 10f);
+        Assert.Equal(0f, car.Wheels[2].Rpm);
+        Assert.Equal(0f, car.Wheels[3].Rpm);
+        Assert.True(car.Wheels[0].Rpm > 50f, $"front rpm {car.Wheels[0].Rpm}");
+    }
+
+    [Fact]
+    public void Throttle_against_the_motion_brakes_the_car_to_a_stop_and_then_drives_it_backwards()
+    {
+        (GameHost host, TestCar car) = CarOnGround();
+        Drive(host, car, 150, 1f);
+        Assert.True(car.ForwardMph > 15f);
+        Drive(host, car, 400, -1f);
+        Assert.True(car.ForwardMph < -5f, $"forward speed {car.ForwardMph} mph");
+        Assert.True(car.Controller.isReversing);
+        Assert.All(car.ReverseLights, l => Assert.Equal(1f, l.Intensity));
+    }
+
+    [Fact]
+    public void A_driven_wheel_whose_motor_beats_its_brake_turns_from_rest()
+    {
+        (GameHost host, TestCar car) = CarOnGround();
+        float start = car.Node.Transform.Position.Z;
+        for (int i = 0; i < 100; i++)
+        {
+            car.Wheels[2].MotorTorque = car.Wheels[3].MotorTorque = 1400f;
+            car.Wheels[2].BrakeTorque = car.Wheels[3].BrakeTorque = 700f;
+            host.Frame(Dt);
+        }
+        Assert.True(car.Node.Transform.Position.Z - start > 1f, $"moved {car.Node.Transform.Position.Z - start} m");
+    }
+
+    [Fact]
+    public void The_dead_zone_brake_holds_a_released_car_still()
+    {
+        (GameHost host, TestCar car) = CarOnGround();
+        Vec3 start = car.Node.Transform.Position;
+        Drive(host, car, 500, 0f);
+        Assert.True(Vec3.Distance(start, car.Node.Transform.Position) < 0.01f);
+    }
+}
