@@ -21,7 +21,8 @@ public class DrivingAllocationTests
         car.Body.Velocity = new Vec3(0f, 0f, -15f);
         HeldInput.On(host).Axis("Vertical", 1f).Axis("Horizontal", 0.5f).Hold(Key.Space);
 
-        host.Run(20, TestWorld.Dt);
+        // Long enough for the runtime's tiered recompilation of the hot methods to have settled.
+        host.Run(300, TestWorld.Dt);
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Run(100, TestWorld.Dt);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
