@@ -1,4 +1,5 @@
 using Axle.Game.Actions;
+using Axle.Game.Tests.Fixtures;
 using Axle.Game.Tests.OnFoot;
 using Axle.Host;
 
@@ -19,7 +20,7 @@ public sealed class TownSettingsTests : IDisposable
         Directory.CreateDirectory(parts);
         foreach (string part in new[] { "settings.json", "lamps.json" })
         {
-            File.Copy(Path.Combine(ScenesFolder(), "parts", part), Path.Combine(parts, part));
+            File.Copy(Path.Combine(GameScenes.Folder, "parts", part), Path.Combine(parts, part));
         }
         File.WriteAllText(Path.Combine(folder, "town.json"), """
             {"nodes": [
@@ -39,18 +40,6 @@ public sealed class TownSettingsTests : IDisposable
     {
         preferences.Dispose();
         Directory.Delete(folder, recursive: true);
-    }
-
-    private static string ScenesFolder()
-    {
-        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            if (File.Exists(Path.Combine(d.FullName, "Axle.slnx")))
-            {
-                return Path.Combine(d.FullName, "src", "Axle.Desktop", "scenes");
-            }
-        }
-        throw new DirectoryNotFoundException("the repository root (Axle.slnx) is not above the test binaries");
     }
 
     private GameHost StartGame()

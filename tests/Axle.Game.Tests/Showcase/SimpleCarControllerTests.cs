@@ -151,4 +151,45 @@ public class SimpleCarControllerTests
         Assert.Equal(4, rig.Host.Log.Lines.Count);
         Assert.All(rig.Host.Log.Lines, line => Assert.Contains("missing-reference error", line));
     }
+
+    [Fact]
+    public void From_rest_backward_input_is_not_counter_braked_so_the_car_backs_away()
+    {
+        var rig = new SimpleCarRig(SimpleCarRig.Configure);
+        rig.Host.Run(50, Dt);
+        rig.Input.Axis("Vertical", -1f);
+        rig.Host.Run(100, Dt);
+        Assert.All(Enumerable.Range(0, 4), i => Assert.Equal(0f, rig.Wheel(i).BrakeTorque));
+        Assert.True(rig.Body.Transform.Position.Z < -1f, rig.Body.Transform.Position.ToString());
+        Assert.True(rig.Wheel(2).Rpm < -20f, rig.Wheel(2).Rpm.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
+    public void Reversing_the_input_while_rolling_brakes_every_wheel_turning_against_it_and_stops_the_car_sooner_than_coasting()
+    {
+        int FramesToStop(float input)
+        {
+            var rig = new SimpleCarRig(SimpleCarRig.Configure);
+            rig.Input.Axis("Vertical", 1f);
+            rig.Host.Run(150, Dt);
+            rig.Input.Axis("Vertical", input);
+            for (int frame = 1; frame <= 1000; frame++)
+            {
+                rig.Host.Run(1, Dt);
+                if (input < 0f && frame == 1)
+                {
+                    Assert.All(Enumerable.Range(0, 4), i => Assert.Equal(2000f, rig.Wheel(i).BrakeTorque));
+                    Assert.True(rig.Wheel(2).MotorTorque < 0f);
+                    Assert.Equal(800f * rig.Host.Input.GetAxis("Vertical"), rig.Wheel(2).MotorTorque);
+                }
+                if (Vec3.Dot(rig.Body.Velocity, rig.Body.Transform.Forward) <= 0f)
+                {
+                    return frame;
+                }
+            }
+            return int.MaxValue;
+        }
+
+        Assert.True(FramesToStop(-1f) * 3 < FramesToStop(0f));
+    }
 }
