@@ -5,8 +5,8 @@ namespace Axle.Host;
 
 /// <summary>
 /// One collide-and-slide move of a character capsule: step up, slide along what it meets, step down, stick to the
-/// ground. Steep surfaces count as walls while walking, and a step-up that lands on a steep surface is taken back,
-/// so neither can be climbed.
+/// ground. Walkable slopes are climbed by that step up and down; a step-up that lands on a steep surface is taken
+/// back, so steep slopes and high ledges are not.
 /// </summary>
 internal ref struct CapsuleMotion
 {
@@ -34,6 +34,9 @@ internal ref struct CapsuleMotion
         walkable = MathF.Cos(Math.Clamp(capsule.SlopeLimit, 0f, 90f) * Scalar.Deg2Rad);
     }
 
+    // The height of the ground the move started from; a step-up may land at most the step offset above it.
+    private float floor;
+
     public bool Grounded { get; private set; }
     public bool HitCeiling { get; private set; }
 
@@ -45,6 +48,7 @@ internal ref struct CapsuleMotion
         if (displacement.Length >= minMove)
         {
             Vec3 start = centre;
+            floor = centre.Y - halfLength - radius - skin;
             float raised = wasGrounded && across.SqrLength > 0f ? Clearance(centre, Vec3.Up, MathF.Max(stepOffset - skin, 0f)) : 0f;
             centre = Slide(centre + Vec3.Up * raised, across + Vec3.Up * rise);
             if (!StepDown(ref centre, raised + fall, raised > 0f))
@@ -53,15 +57,15 @@ internal ref struct CapsuleMotion
                 StepDown(ref centre, fall, false);
             }
         }
-        if (wasGrounded && rise == 0f && Cast(centre, Vec3.Down, stepOffset + skin, out SweepHit snap) && IsWalkable(snap))
+        if (wasGrounded && rise == 0f && Cast(centre, Vec3.Down, stepOffset + skin, out SweepHit snap) && IsGround(snap, centre))
         {
             centre += Vec3.Down * MathF.Max(snap.Distance - skin, 0f);
         }
-        Grounded = Cast(centre, Vec3.Down, 2f * skin, out SweepHit ground) && IsWalkable(ground);
+        Grounded = Cast(centre, Vec3.Down, 2f * skin, out SweepHit ground) && IsGround(ground, centre);
         return centre;
     }
 
-    /// <summary>Lowers the capsule onto what lies below within <paramref name="distance"/>; false when a step-up would land on a steep surface.</summary>
+    /// <summary>Lowers the capsule onto what lies below within <paramref name="distance"/>; false when a step-up would land on a steep surface or too high.</summary>
     private bool StepDown(ref Vec3 centre, float distance, bool steppedUp)
     {
         if (distance <= 0f)
@@ -73,7 +77,7 @@ internal ref struct CapsuleMotion
             centre += Vec3.Down * distance;
             return true;
         }
-        if (steppedUp && !IsWalkable(hit))
+        if (steppedUp && (!IsGround(hit, centre) || hit.Point.Y - floor > stepOffset))
         {
             return false;
         }
@@ -105,10 +109,12 @@ internal ref struct CapsuleMotion
             {
                 HitCeiling = true;
             }
-            if (n.Y < walkable && n.Y > -0.7f)
+            var upright = new Vec3(n.X, 0f, n.Z);
+            if (upright.SqrLength > Epsilon)
             {
-                // Too steep to walk: treat it as an upright wall, so sliding cannot lift the capsule up the face.
-                n = new Vec3(n.X, 0f, n.Z).Normalized;
+                // Everything met while walking acts as an upright wall: height is gained only by stepping up and
+                // down, never by sliding up a face or over an edge with the rounded bottom.
+                n = upright.Normalized;
             }
             if (i == 0 || Vec3.Cross(firstPlane, n).SqrLength < Epsilon)
             {
@@ -133,6 +139,23 @@ internal ref struct CapsuleMotion
         Cast(centre, direction, distance + skin, out SweepHit hit) ? MathF.Max(hit.Distance - skin, 0f) : distance;
 
     private bool IsWalkable(in SweepHit hit) => hit.Normal.Y >= walkable;
+
+    /// <summary>
+    /// Whether what the bottom touched can be stood on. On a ledge's edge the rounded bottom meets a slanted normal,
+    /// so the surface itself is what a short ray finds straight down just beyond the touched point, away from the
+    /// capsule's axis.
+    /// </summary>
+    private bool IsGround(in SweepHit hit, Vec3 centre)
+    {
+        if (IsWalkable(hit))
+        {
+            return true;
+        }
+        Vec3 touched = hit.Point.ToVec3();
+        Vec3 outward = new Vec3(touched.X - centre.X, 0f, touched.Z - centre.Z).Normalized;
+        Vec3 above = touched + outward * 0.01f + Vec3.Up * 0.05f;
+        return physics.Ray(above.ToJitter(), -1f * JVector.UnitY, 0.1f, filter, out SweepHit surface) && IsWalkable(surface);
+    }
 
     private bool Cast(Vec3 centre, Vec3 direction, float distance, out SweepHit hit) =>
         physics.SweepCapsule(radius, halfLength, JQuaternion.Identity, centre.ToJitter(), direction.ToJitter(), distance, filter, out hit);

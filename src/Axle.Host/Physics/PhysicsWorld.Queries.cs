@@ -31,13 +31,11 @@ public sealed partial class PhysicsWorld
         {
             return false;
         }
-        filter = CastFilter.Excluding(ignore?.Rigid);
-        if (!world.DynamicTree.RayCast(origin.ToJitter(), dir, maxDistance, rayPre, rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
-            || !TryGetCollider(proxy, out Collider? collider))
+        if (!Ray(origin.ToJitter(), dir, maxDistance, CastFilter.Excluding(ignore?.Rigid), out SweepHit found))
         {
             return false;
         }
-        hit = new RayHit((origin.ToJitter() + lambda * dir).ToVec3(), normal.ToVec3(), lambda, collider);
+        hit = found.ToRayHit();
         return true;
     }
 
@@ -74,6 +72,13 @@ public sealed partial class PhysicsWorld
         }
         hit = found.ToRayHit();
         return true;
+    }
+
+    internal bool Ray(JVector from, JVector direction, float distance, in CastFilter with, out SweepHit hit)
+    {
+        filter = with;
+        bool found = world.DynamicTree.RayCast(from, direction, distance, rayPre, rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
+        return Finish(found, proxy, from + lambda * direction, -1f * normal, lambda, out hit);
     }
 
     internal bool SweepSphere(float radius, JVector from, JVector direction, float distance, in CastFilter with, out SweepHit hit)
