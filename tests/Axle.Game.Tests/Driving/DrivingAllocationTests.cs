@@ -23,9 +23,17 @@ public class DrivingAllocationTests
 
         // Long enough for the runtime's tiered recompilation of the hot methods to have settled.
         host.Run(300, TestWorld.Dt);
+        // A collection set off by another test's thread during the window would bill this thread's unused
+        // allocation buffer to it, so the window runs in a no-collection region.
+        bool quiet = GC.TryStartNoGCRegion(64_000_000);
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Run(100, TestWorld.Dt);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (quiet && System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion)
+        {
+            GC.EndNoGCRegion();
+        }
+        Assert.Equal(0, allocated);
         Assert.Empty(host.Log.Lines);
     }
 }

@@ -34,10 +34,6 @@ public class AllocationTests
                 s.CreateNode("child", parent).AddComponent<Ticker>();
             }
         });
-        host.Run(20, 0.02f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Run(100, 0.02f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocation.DuringFrames(host));
     }
 }

@@ -1,4 +1,5 @@
 using Axle.Host;
+using Axle.Host.Tests.Fixtures;
 using static Axle.Host.Tests.StateMachines.Machines;
 
 namespace Axle.Host.Tests.StateMachines;
@@ -51,9 +52,6 @@ public class VariableLabelsTests
     public void SteadyFrames_WithAMachineAndLabels_AllocateNothing()
     {
         (GameHost host, _) = Shown(new Variable { name = "Height", kind = VariableKind.Int, intValue = 720 }, new Variable { name = "Name", kind = VariableKind.String, stringValue = "town" });
-        host.Run(20, 0.02f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Run(100, 0.02f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocation.DuringFrames(host));
     }
 }
