@@ -70,22 +70,28 @@ internal static class Launcher
             watches.Add(Watch.Parse(w, registry));
         }
         ScriptedInput? script = options.InputFile is { } input ? new ScriptedInput(InputScript.Load(input)) : null;
+        using TelemetryWriter? telemetry = options.TelemetryFile is { } file ? new TelemetryWriter(OpenOutput(file), watches) : null;
+        GameHost? host = null;
         var log = new ErrorLog();
+        log.LineWritten += line =>
+        {
+            stderr.WriteLine(line);
+            telemetry?.WriteError(host?.Time.FrameCount ?? 0, line);
+        };
         PreferenceStore preferences = PreferenceStore.Open(options.PreferencesFile ?? PreferenceStore.DefaultPath(), log);
-        var host = new GameHost(SceneSource(options, out string scene), preferences, hasWindow: !options.Headless, log);
+        host = new GameHost(SceneSource(options, out string scene), preferences, hasWindow: !options.Headless, log);
         if (options.Seed is { } seed)
         {
             host.Seed(seed);
         }
         host.Input.Source = script;
-        using TelemetryWriter? telemetry = options.TelemetryFile is { } file ? new TelemetryWriter(OpenOutput(file), watches) : null;
-        log.LineWritten += line =>
-        {
-            stderr.WriteLine(line);
-            telemetry?.WriteError(host.Time.FrameCount, line);
-        };
         host.LoadScene(scene);
         InputRecorder? recorder = options.RecordFile is null ? null : new InputRecorder();
+        if (recorder is not null)
+        {
+            // An empty recording now: a path that cannot be written fails before the player has played.
+            Save(recorder, options.RecordFile!);
+        }
         void AfterFrame(GameHost h)
         {
             telemetry?.WriteFrame(h);
@@ -102,8 +108,23 @@ internal static class Launcher
         }
         finally
         {
-            recorder?.Save(options.RecordFile!);
             host.Preferences.FlushIfChanged();
+            if (recorder is not null)
+            {
+                Save(recorder, options.RecordFile!);
+            }
+        }
+    }
+
+    private static void Save(InputRecorder recorder, string path)
+    {
+        try
+        {
+            recorder.Save(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"cannot write the recording '{path}': {e.Message}", e);
         }
     }
 

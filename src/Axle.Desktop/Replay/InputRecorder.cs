@@ -6,8 +6,8 @@ namespace Axle.Desktop.Replay;
 
 /// <summary>
 /// Records what the player did, frame by frame, as input-script steps: the raw axes (the mouse axes as the
-/// game read them) and the keys and buttons held. Identical consecutive frames become one step, so a replay of
-/// the written file gives the game the same input in every frame.
+/// game read them), the keys and buttons held, and the pointer position once it has left (0, 0). Identical
+/// consecutive frames become one step, so a replay of the written file gives the game the same input in every frame.
 /// </summary>
 internal sealed class InputRecorder
 {
@@ -21,6 +21,9 @@ internal sealed class InputRecorder
     private readonly bool[] held = new bool[Keys.Length + Enum.GetValues<MouseButton>().Length];
     private readonly bool[] stepHeld;
     private int stepFrames;
+    private Vec2 pointer;
+    private Vec2 stepPointer;
+    private bool pointerMoved;
 
     public InputRecorder() => stepHeld = new bool[held.Length];
 
@@ -34,15 +37,18 @@ internal sealed class InputRecorder
             return;
         }
         EndStep();
+        pointerMoved |= pointer.X != 0f || pointer.Y != 0f;
         stepAxes.Clear();
         stepAxes.AddRange(axes);
         Array.Copy(held, stepHeld, held.Length);
+        stepPointer = pointer;
         stepFrames = 1;
     }
 
     private void Read(Input input)
     {
         InputFrame frame = input.Current;
+        pointer = frame.PointerPosition;
         axes.Clear();
         frame.CopyAxes(axes);
         for (int i = axes.Count - 1; i >= 0; i--)
@@ -88,7 +94,7 @@ internal sealed class InputRecorder
 
     private bool Same()
     {
-        if (axes.Count != stepAxes.Count || !held.AsSpan().SequenceEqual(stepHeld))
+        if (axes.Count != stepAxes.Count || !held.AsSpan().SequenceEqual(stepHeld) || pointer.X != stepPointer.X || pointer.Y != stepPointer.Y)
         {
             return false;
         }
@@ -116,7 +122,7 @@ internal sealed class InputRecorder
                 names.Add(i < Keys.Length ? new InputName(Keys[i], null) : new InputName(Key.None, (MouseButton)(i - Keys.Length)));
             }
         }
-        steps.Add(new InputStep(stepFrames, [.. stepAxes], names, []));
+        steps.Add(new InputStep(stepFrames, [.. stepAxes], names, [], pointerMoved ? stepPointer : null));
         stepFrames = 0;
     }
 
@@ -147,6 +153,13 @@ internal sealed class InputRecorder
                     w.WriteNumber(axis.Key, axis.Value);
                 }
                 w.WriteEndObject();
+            }
+            if (step.Pointer is { } p)
+            {
+                w.WriteStartArray("pointer");
+                w.WriteNumberValue(p.X);
+                w.WriteNumberValue(p.Y);
+                w.WriteEndArray();
             }
             if (step.Hold.Count > 0)
             {

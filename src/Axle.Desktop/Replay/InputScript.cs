@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Axle.Desktop.CommandLine;
+using Axle.Host;
 
 namespace Axle.Desktop.Replay;
 
@@ -9,7 +10,7 @@ namespace Axle.Desktop.Replay;
 /// </summary>
 internal static class InputScript
 {
-    private static readonly string[] StepKeys = ["frames", "axes", "hold", "press"];
+    private static readonly string[] StepKeys = ["frames", "axes", "hold", "press", "pointer"];
 
     public static IReadOnlyList<InputStep> Load(string path)
     {
@@ -69,7 +70,21 @@ internal static class InputScript
         {
             throw Fault(file, $"{at}.frames", "a step needs \"frames\": a whole number of at least 1");
         }
-        return new InputStep(count, Axes(json, file, at), Names(json, "hold", file, at), Names(json, "press", file, at));
+        return new InputStep(count, Axes(json, file, at), Names(json, "hold", file, at), Names(json, "press", file, at), Pointer(json, file, at));
+    }
+
+    private static Vec2? Pointer(JsonElement json, string file, string at)
+    {
+        if (!json.TryGetProperty("pointer", out JsonElement element))
+        {
+            return null;
+        }
+        if (element.ValueKind == JsonValueKind.Array && element.GetArrayLength() == 2
+            && element[0].TryGetSingle(out float x) && element[1].TryGetSingle(out float y) && float.IsFinite(x) && float.IsFinite(y))
+        {
+            return new Vec2(x, y);
+        }
+        throw Fault(file, $"{at}.pointer", "the pointer is a position [x, y] in GUI pixels");
     }
 
     private static List<KeyValuePair<string, float>> Axes(JsonElement json, string file, string at)

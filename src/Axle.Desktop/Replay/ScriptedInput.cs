@@ -33,6 +33,10 @@ internal sealed class ScriptedInput : IInputSource
             return;
         }
         InputStep current = steps[step];
+        if (current.Pointer is { } pointer)
+        {
+            frame.PointerPosition = pointer;
+        }
         for (int i = 0; i < current.Axes.Count; i++)
         {
             frame.SetAxis(current.Axes[i].Key, current.Axes[i].Value);

@@ -206,6 +206,7 @@ internal sealed class SceneBuilder
         {
             return;
         }
+        ValueReader.RejectRepeatedKeys(fields, SettableMember.IgnoresCase(p.Component.GetType()), p.Place);
         foreach (JsonProperty field in fields.EnumerateObject())
         {
             ScenePlace at = p.Place.Key(field.Name);
@@ -274,5 +275,6 @@ internal sealed class SceneBuilder
                 throw place.Key(p.Name).Fault($"unknown key '{p.Name}'; known: {string.Join(", ", known)}");
             }
         }
+        ValueReader.RejectRepeatedKeys(json, ignoreCase: false, place);
     }
 }

@@ -32,7 +32,27 @@ internal sealed class SettableMember
     public string Name { get; }
     public Type Type { get; }
 
-    public object? Get(object target) => field is not null ? field.GetValue(target) : property!.GetValue(target);
+    /// <summary>The value the member has now, whose parts stand where a file is silent; null when it cannot be read yet.</summary>
+    public object? Current(object target)
+    {
+        if (field is not null)
+        {
+            return field.GetValue(target);
+        }
+        if (property!.GetMethod is not { IsPublic: true })
+        {
+            return null;
+        }
+        try
+        {
+            return property.GetValue(target);
+        }
+        catch (TargetInvocationException)
+        {
+            // A host component's getter may need its node, which it joins only after its fields are set.
+            return null;
+        }
+    }
 
     /// <summary>Sets the value; a setter that rejects it throws its own exception, unwrapped.</summary>
     public void Set(object target, object? value)
@@ -66,7 +86,7 @@ internal sealed class SettableMember
                 return m;
             }
         }
-        if (typeof(Behaviour).IsAssignableFrom(type))
+        if (!IgnoresCase(type))
         {
             return null;
         }
@@ -84,6 +104,9 @@ internal sealed class SettableMember
         }
         return match;
     }
+
+    /// <summary>Whether names of members of <paramref name="type"/> match ignoring case: everywhere but on behaviours.</summary>
+    public static bool IgnoresCase(Type type) => !typeof(Behaviour).IsAssignableFrom(type);
 
     private static SettableMember[] Build(Type type)
     {

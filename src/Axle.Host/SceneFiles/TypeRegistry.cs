@@ -55,6 +55,10 @@ public sealed class TypeRegistry
         List<Type> candidates = named.FindAll(baseType.IsAssignableFrom);
         if (concrete)
         {
+            if (candidates.Count == 1 && (candidates[0].IsAbstract || candidates[0].IsInterface))
+            {
+                throw new TypeLookupException($"'{name}' is an abstract kind; name a concrete {Kind(baseType)} type");
+            }
             candidates = candidates.FindAll(static t => !t.IsAbstract && !t.IsInterface);
         }
         return candidates.Count switch

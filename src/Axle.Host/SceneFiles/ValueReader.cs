@@ -256,6 +256,7 @@ internal sealed class ValueReader
         {
             throw place.Fault($"cannot build {Describe(type)} from an object");
         }
+        RejectRepeatedKeys(json, SettableMember.IgnoresCase(type), place);
         var done = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { TypeKey };
         object target = current is not null && current.GetType() == type && (type.IsValueType || HasDefaultConstructor(type))
             ? current
@@ -291,18 +292,34 @@ internal sealed class ValueReader
         }
     }
 
+    /// <summary>
+    /// Refuses an object that names a key twice, which would otherwise lose the first value silently; where members
+    /// match ignoring case (all but behaviours), "mass" and "Mass" count as the same key.
+    /// </summary>
+    public static void RejectRepeatedKeys(JsonElement json, bool ignoreCase, ScenePlace place)
+    {
+        var seen = new HashSet<string>(ignoreCase ? StringComparer.OrdinalIgnoreCase : StringComparer.Ordinal);
+        foreach (JsonProperty p in json.EnumerateObject())
+        {
+            if (!seen.Add(p.Name))
+            {
+                throw place.Key(p.Name).Fault($"'{p.Name}' is given twice in this object");
+            }
+        }
+    }
+
     /// <summary>Sets one member of <paramref name="target"/> from the file; the rules for finding it are <see cref="SettableMember"/>'s.</summary>
     public void SetMember(object target, string name, JsonElement json, ScenePlace place)
     {
         Type type = target.GetType();
         SettableMember member = SettableMember.Find(type, name, out IReadOnlyList<SettableMember> known)
             ?? throw place.Fault($"{type.Name} has no field '{name}'{KnownNames(known)}");
-        object? value = Read(json, member.Type, member.Get(target), place);
+        object? value = Read(json, member.Type, member.Current(target), place);
         try
         {
             member.Set(target, value);
         }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+        catch (Exception e)
         {
             throw place.Fault($"{type.Name}.{member.Name} rejects this value: {e.Message}", e);
         }
@@ -372,7 +389,7 @@ internal sealed class ValueReader
         {
             return ctor.Invoke(arguments);
         }
-        catch (TargetInvocationException e) when (e.InnerException is ArgumentException or InvalidOperationException)
+        catch (TargetInvocationException e) when (e.InnerException is not null)
         {
             throw place.Fault($"not a valid {type.Name}: {e.InnerException.Message}", e.InnerException);
         }

@@ -59,6 +59,35 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
+    public void UnwritableRecording_FailsBeforeTheRun()
+    {
+        string file = run.Write("ok.json", """{"nodes": []}""");
+
+        (int code, _, string stderr) = run.Run("--scene", file, "--headless", "--frames", "1", "--record", run["no/such/folder/rec.json"]);
+
+        Assert.Equal(2, code);
+        Assert.StartsWith("axle: cannot write the recording", stderr);
+    }
+
+    [Fact]
+    public void ErrorLogLines_GoToStderrAndTelemetry_FromBeforeTheFirstFrameOn()
+    {
+        string file = run.Write("ok.json", """{"nodes": [{"name": "Car", "components": [{"type": "Car_Controller"}]}]}""");
+        File.WriteAllText(run["prefs.json"], "{ not json");
+
+        (int code, _, string stderr) = run.Run("--scene", file, "--headless", "--frames", "2", "--telemetry", run["t.jsonl"]);
+
+        Assert.Equal(0, code);
+        string[] telemetry = File.ReadAllLines(run["t.jsonl"]);
+        string[] errors = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(errors.Length >= 2, stderr);
+        Assert.StartsWith("{\"frame\":0,\"error\":", telemetry[0]);
+        Assert.Contains(telemetry, l => l.StartsWith("{\"frame\":1,\"error\":\"missing-reference error in Car#Car_Controller", StringComparison.Ordinal));
+        Assert.Equal(2, telemetry.Count(l => l.Contains("\"time\"", StringComparison.Ordinal)));
+        Assert.Equal(errors.Length, telemetry.Count(l => l.Contains("\"error\"", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Help_PrintsTheUsageAndExits0()
     {
         (int code, string stdout, string stderr) = run.Run("--help");

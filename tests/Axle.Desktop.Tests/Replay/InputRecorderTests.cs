@@ -12,7 +12,7 @@ public sealed class InputRecorderTests
     }
 
     [Fact]
-    public void IdenticalFrames_CollapseIntoOneStepWithMouseMovementAsAxes()
+    public void IdenticalFrames_CollapseIntoOneStepWithMouseMovementAsAxesAndThePointerOnceItMoved()
     {
         var host = new GameHost(new CodeSceneSource().Add("empty", _ => { }));
         host.LoadScene("empty");
@@ -26,6 +26,7 @@ public sealed class InputRecorderTests
             else if (i == 4)
             {
                 frame.PointerDelta = new Vec2(10f, -4f);
+                frame.PointerPosition = new Vec2(50f, 60f);
                 frame.SetButton(MouseButton.Right, true);
             }
         });
@@ -41,8 +42,8 @@ public sealed class InputRecorderTests
             """
             [
               {"frames":3,"axes":{"Vertical":1},"hold":["W"]},
-              {"frames":1,"axes":{"Mouse X":1,"Mouse Y":0.4},"hold":["MouseRight"]},
-              {"frames":2}
+              {"frames":1,"axes":{"Mouse X":1,"Mouse Y":0.4},"pointer":[50,60],"hold":["MouseRight"]},
+              {"frames":2,"pointer":[50,60]}
             ]
 
             """,

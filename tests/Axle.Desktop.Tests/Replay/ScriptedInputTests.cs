@@ -35,6 +35,20 @@ public sealed class ScriptedInputTests
     }
 
     [Fact]
+    public void Pointer_MovesWhereAStepPutsItAndStaysThere()
+    {
+        GameHost host = Host("""[{"frames": 1, "pointer": [120, 40.5], "hold": ["MouseLeft"]}, {"frames": 1}, {"frames": 1, "pointer": [0, 0]}]""");
+        var seen = new List<Vec2>();
+        for (int i = 0; i < 3; i++)
+        {
+            host.Frame(0.1f);
+            seen.Add(host.Input.PointerPosition);
+        }
+
+        Assert.Equal([new Vec2(120f, 40.5f), new Vec2(120f, 40.5f), Vec2.Zero], seen);
+    }
+
+    [Fact]
     public void TotalFrames_IsTheSumOfTheSteps() =>
         Assert.Equal(12, new ScriptedInput(InputScript.Parse("""[{"frames": 5}, {"frames": 7, "hold": ["A"]}]""", "s.json")).TotalFrames);
 
@@ -49,6 +63,7 @@ public sealed class ScriptedInputTests
     [InlineData("""[{"frames": 1, "axes": {"Vertical": "up"}}]""", "s.json: $[0].axes.Vertical: an axis value is a number")]
     [InlineData("""[{"frames": 1, "axis": {}}]""", "s.json: $[0].axis: unknown key 'axis'")]
     [InlineData("""[{"frames": 1""", "s.json: line 1: malformed JSON")]
+    [InlineData("""[{"frames": 1, "pointer": [1]}]""", "s.json: $[0].pointer: the pointer is a position [x, y]")]
     public void BadScript_IsRefusedWithItsPlace(string script, string expected)
     {
         var e = Assert.Throws<Axle.Desktop.CommandLine.UsageException>(() => InputScript.Parse(script, "s.json"));

@@ -38,6 +38,11 @@ public sealed class BadFileTests : IDisposable
     [InlineData("""{"type": "AllKinds", "settings": 3}""", "settings: expected a Settings, found the number 3")]
     [InlineData("""{"type": "AllKinds", "settings": {"volum": 1}}""", "settings.volum: Settings has no field 'volum'")]
     [InlineData("""{"mass": 3}""", "$.nodes[0].components[0]: a component is an object with a \"type\"")]
+    [InlineData("""{"type": "Collider"}""", "type: 'Collider' is an abstract kind; name a concrete component type")]
+    [InlineData("""{"type": "Body", "mass": 2, "Mass": 3}""", "components[0].Mass: 'Mass' is given twice in this object")]
+    [InlineData("""{"type": "AllKinds", "speed": 2, "speed": 3}""", "components[0].speed: 'speed' is given twice")]
+    [InlineData("""{"type": "AllKinds", "recipe": {"name": "a", "Name": "b", "portions": 1}}""", "recipe.Name: 'Name' is given twice")]
+    [InlineData("""{"type": "Rejecting", "Level": 1, "Broken": 2}""", "Rejecting.Broken rejects this value: the node is not there yet")]
     public void ComponentFault_NamesFilePlaceAndFault(string component, string expected)
     {
         string message = folder.Write("main.json", Components(component)).LoadError();
@@ -55,6 +60,7 @@ public sealed class BadFileTests : IDisposable
     [InlineData("""{"nodes": [{"tag": "A"}]}""", "$.nodes[0].name: a node needs a non-empty name")]
     [InlineData("""{"nodes": [{"name": "A/B"}]}""", "without '/' or '#'")]
     [InlineData("""{"nodes": [{"name": "A", "color": "#ffffff"}]}""", "this node has none")]
+    [InlineData("""{"nodes": [{"name": "A", "tag": "x", "tag": "y"}]}""", "$.nodes[0].tag: 'tag' is given twice")]
     [InlineData("""{"nodes": [{"name": "A", "active": 1}]}""", "$.nodes[0].active: expected a boolean")]
     [InlineData("""{"nodes": [{"name": "A", "children": [{"name": "B", "rotation": [0, 0]}]}]}""", "$.nodes[0].children[0].rotation: an array of 2 numbers is not a Quat")]
     [InlineData("""{"nodes": [{"include": "/etc/passwd"}]}""", "$.nodes[0].include: '/etc/passwd' is not a relative path")]
@@ -107,5 +113,12 @@ public sealed class Rejecting : Component
     {
         get;
         set => field = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "level must be 0 or more");
+    }
+
+    /// <summary>A property that reaches for its node: reading it before the component joined one fails.</summary>
+    public int Broken
+    {
+        get => Node.ChildCount;
+        set => throw new MissingReferenceException("the node is not there yet");
     }
 }
