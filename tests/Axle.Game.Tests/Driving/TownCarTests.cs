@@ -1,0 +1,126 @@
+using Axle.Game.Driving;
+using Axle.Game.Tests.Fixtures;
+using Axle.Game.Tests.OnFoot;
+using Axle.Host;
+
+namespace Axle.Game.Tests.Driving;
+
+/// <summary>The town's own car from its scene file, driven through its driver input on the real physics.</summary>
+public class TownCarTests
+{
+    private const float Dt = TestWorld.Dt;
+
+    private sealed class Town
+    {
+        public Town()
+        {
+            Host = GameScenes.Load("town");
+            Input = HeldInput.On(Host);
+            Node = Host.Scene.FindWithTag("Car")!;
+            Car = Node.GetComponent<Car_Controller>()!;
+            Audio = Node.GetComponent<VehicleAudio>()!;
+            Car.canControl = true;
+        }
+
+        public GameHost Host { get; }
+        public HeldInput Input { get; }
+        public SceneNode Node { get; }
+        public Car_Controller Car { get; }
+        public VehicleAudio Audio { get; }
+
+        public PhysicsWheel Wheel(string name) => Node.FindChild("Wheels")!.FindChild(name)!.GetComponent<PhysicsWheel>()!;
+
+        public float Yaw => Node.Transform.EulerAngles.Y;
+
+        /// <summary>Full throttle from the start line until <paramref name="seconds"/> have passed, recording the gear every frame.</summary>
+        public List<int> FullThrottle(float seconds)
+        {
+            Input.Axis("Vertical", 1f);
+            var gears = new List<int>();
+            for (int i = 0; i < seconds / Dt; i++)
+            {
+                Host.Frame(Dt);
+                gears.Add(Car.currentGear);
+            }
+            return gears;
+        }
+    }
+
+    [Fact]
+    public void Full_throttle_on_the_straight_reaches_the_drag_speed_shifting_up_through_every_gear_one_at_a_time()
+    {
+        var town = new Town();
+        List<int> gears = town.FullThrottle(16f);
+
+        Assert.True(town.Car.currentSpeed >= 73.5f, $"{town.Car.currentSpeed} mph after 16 s");
+        Assert.True(town.Node.Transform.Position.Z < 260f, "the car left the straight");
+        Assert.Equal(Enumerable.Range(0, town.Audio.numberOfGears), gears.Distinct());
+        Assert.All(gears.Zip(gears.Skip(1)), pair => Assert.InRange(pair.Second - pair.First, 0, 1));
+        Assert.True(town.Car.gearsPower.Length >= town.Audio.numberOfGears);
+
+        town.FullThrottle(4f);
+        Assert.InRange(town.Car.currentSpeed, 72f, 76f);
+        Assert.Empty(town.Host.Log.Lines);
+    }
+
+    [Fact]
+    public void Full_lock_at_top_speed_turns_the_car_without_rolling_it_or_spinning_it_round()
+    {
+        var town = new Town();
+        town.FullThrottle(15f);
+        town.Input.Axis("Horizontal", 1f);
+        town.Host.Run(150, Dt);
+        Assert.InRange(town.Yaw, 30f, 90f);
+        Assert.True(town.Node.Transform.Up.Y > 0.98f, $"up {town.Node.Transform.Up}");
+        Assert.False(town.Car.isReversing);
+        Assert.True(town.Car.currentSpeed > 50f);
+    }
+
+    [Fact]
+    public void The_handbrake_locks_the_rear_wheels_in_a_turn_while_the_front_ones_roll()
+    {
+        var town = new Town();
+        town.FullThrottle(10f);
+        town.Input.Axis("Vertical", 0f).Axis("Horizontal", 0.6f).Hold(Key.Space);
+        town.Host.Run(75, Dt);
+        Assert.Equal(0f, town.Wheel("RL").Rpm);
+        Assert.Equal(0f, town.Wheel("RR").Rpm);
+        Assert.True(town.Wheel("FL").Rpm > 100f);
+        Assert.True(town.Car.currentSpeed > 15f);
+    }
+
+    [Fact]
+    public void Driving_into_the_roadside_crates_breaks_them_and_the_pieces_settle_and_lose_their_bodies_after_the_release_delay()
+    {
+        var town = new Town();
+        SceneNode crates = town.Host.Scene.FindByPath("Props/CratesRoadside")!;
+        SceneNode[] pieces = [.. crates.Children];
+        Vec3[] start = [.. pieces.Select(p => p.Transform.Position)];
+        town.Node.Transform.Position = crates.Transform.Position + new Vec3(0f, 0.05f, -25f);
+        town.Input.Axis("Vertical", 1f);
+        int frames = 0;
+        while (crates.GetComponent<BoxCollider>() is not null && frames++ < 400)
+        {
+            town.Host.Frame(Dt);
+        }
+        Assert.All(pieces, p => Assert.NotNull(p.GetComponent<Body>()));
+        Assert.True(town.Audio.crashSource!.IsPlaying);
+
+        town.Host.Run(25, Dt);
+        town.Input.Axis("Vertical", 0f);
+        town.Host.Run((int)(9f / Dt), Dt);
+        Assert.All(pieces, p => Assert.NotNull(p.GetComponent<MeshCollider>()));
+        Vec3[] resting = [.. pieces.Select(p => p.Transform.Position)];
+        Assert.Contains(pieces, p => Vec3.Distance(p.Transform.Position, start[Array.IndexOf(pieces, p)]) > 0.5f);
+
+        town.Host.Run((int)(1f / Dt), Dt);
+        Assert.All(pieces, p => Assert.Null(p.GetComponent<Body>()));
+        Assert.All(pieces, p => Assert.Null(p.GetComponent<MeshCollider>()));
+        town.Host.Run(50, Dt);
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            Assert.True(Vec3.Distance(resting[i], pieces[i].Transform.Position) < 0.05f, $"{pieces[i].Name} moved after release");
+        }
+        Assert.Empty(town.Host.Log.Lines);
+    }
+}
