@@ -48,27 +48,12 @@ internal static class WindowRunner
         }
     }
 
-    /// <summary>
-    /// Opens the window. raylib saves its own F12 capture into the working directory it saw at start-up, which
-    /// would overwrite a "screenshot000.png" there; starting it from an empty folder removed right after makes
-    /// that capture fail harmlessly, and the game's own F12 screenshot goes to the pictures folder instead.
-    /// </summary>
     private static void Open(int width, int height)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        string previous = Environment.CurrentDirectory;
-        DirectoryInfo scratch = Directory.CreateTempSubdirectory("axle-window-");
-        try
-        {
-            Environment.CurrentDirectory = scratch.FullName;
-            Raylib.InitWindow(Math.Max(width, 1), Math.Max(height, 1), "Axle");
-        }
-        finally
-        {
-            Environment.CurrentDirectory = previous;
-            scratch.Delete(recursive: true);
-        }
+        RaylibFileSaves.Install();
+        Raylib.InitWindow(Math.Max(width, 1), Math.Max(height, 1), "Axle");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
     }

@@ -50,4 +50,30 @@ public class LightingTests
         Assert.InRange(g, 24, 28);
         Assert.InRange(b, 24, 28);
     }
+
+    /// <summary>A spot light 3 above a grey floor, seen from straight above, aimed by pitch (90 is straight down).</summary>
+    private static Action<Scene> Spot(float pitch) => scene =>
+    {
+        Camera(scene, new Vec3(0f, 8f, -0.01f), Vec3.Zero);
+        Box(scene, "Floor", new Vec3(0f, -0.5f, 0f), new Vec3(30f, 1f, 30f), Grey);
+        SceneNode lamp = scene.CreateNode("Spot");
+        lamp.Transform.Position = new Vec3(0f, 3f, 0f);
+        lamp.Transform.Rotation = Quat.Euler(pitch, 0f, 0f);
+        Light light = lamp.AddComponent<Light>();
+        light.Kind = LightKind.Spot;
+        light.SpotAngle = 40f;
+        light.Range = 6f;
+    };
+
+    [WindowFact]
+    public void SpotLight_LightsInsideItsConeOnly()
+    {
+        Frame down = Frame.Render(Spot(90f));
+        Frame up = Frame.Render(Spot(-90f));
+
+        double inside = down.Brightness(155, 85, 10, 10), outside = down.Brightness(230, 85, 10, 10);
+        Assert.True(inside > outside + 25, $"under the spot {inside:0}, beside it {outside:0}");
+        Assert.Equal(up.Brightness(230, 85, 10, 10), outside, 1.0);
+        Assert.Equal(up.Brightness(155, 85, 10, 10), up.Brightness(230, 85, 10, 10), 3.0);
+    }
 }
