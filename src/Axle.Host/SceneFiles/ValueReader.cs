@@ -13,6 +13,9 @@ internal sealed class ValueReader
 {
     private const string TypeKey = "type";
 
+    private static readonly HashSet<Type> WholeNumbers =
+        [typeof(byte), typeof(sbyte), typeof(short), typeof(ushort), typeof(int), typeof(uint), typeof(long), typeof(ulong)];
+
     private readonly TypeRegistry registry;
     private readonly NamedAssets assets;
     private readonly Func<string, Type, ScenePlace, object?> resolveReference;
@@ -54,7 +57,7 @@ internal sealed class ValueReader
         {
             return EnumValue(Text(json, type, place), type, place);
         }
-        if (type.IsPrimitive || type == typeof(decimal))
+        if (type == typeof(float) || type == typeof(double) || WholeNumbers.Contains(type))
         {
             return Number(json, type, place);
         }
@@ -62,7 +65,7 @@ internal sealed class ValueReader
         {
             return Collection(json, type, item, place);
         }
-        if (json.ValueKind == JsonValueKind.Array)
+        if (json.ValueKind == JsonValueKind.Array && ArrayHint(type).Length > 0)
         {
             return MathValue(json, type, place);
         }
@@ -258,7 +261,9 @@ internal sealed class ValueReader
         }
         RejectRepeatedKeys(json, SettableMember.IgnoresCase(type), place);
         var done = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { TypeKey };
-        object target = current is not null && current.GetType() == type && (type.IsValueType || HasDefaultConstructor(type))
+        // A struct overlays the value it replaces (a copy); a class is built anew, so an object the component
+        // shares with others is never changed through it.
+        object target = type.IsValueType && current is not null && current.GetType() == type
             ? current
             : Construct(json, type, done, place);
         foreach (JsonProperty p in json.EnumerateObject())
@@ -343,11 +348,12 @@ internal sealed class ValueReader
 
     /// <summary>
     /// A new instance: through the parameterless constructor, or through the public constructor whose parameters
-    /// the object names best (every parameter without a default must be present). Keys used go into <paramref name="done"/>.
+    /// the object names best (every parameter without a default must be present), or for a struct that none fits,
+    /// its zero value. Keys used go into <paramref name="done"/>.
     /// </summary>
     private object Construct(JsonElement json, Type type, HashSet<string> done, ScenePlace place)
     {
-        if (type.IsValueType || HasDefaultConstructor(type))
+        if (HasDefaultConstructor(type))
         {
             return Activator.CreateInstance(type)!;
         }
@@ -364,7 +370,7 @@ internal sealed class ValueReader
         }
         if (best is null)
         {
-            throw place.Fault($"a {type.Name} needs {ConstructorHint(type)}");
+            return type.IsValueType ? Activator.CreateInstance(type)! : throw place.Fault($"a {type.Name} needs {ConstructorHint(type)}");
         }
         ParameterInfo[] chosen = best.GetParameters();
         var arguments = new object?[chosen.Length];
@@ -425,7 +431,7 @@ internal sealed class ValueReader
         : type == typeof(bool) ? "a boolean (true or false)"
         : type == typeof(string) ? "a string"
         : type.IsEnum ? $"a {type.Name} name"
-        : type.IsPrimitive ? "a whole number"
+        : WholeNumbers.Contains(type) ? "a whole number"
         : IsReference(type) ? $"a reference to a {type.Name} (a path such as \"Car/Wheels/FrontLeft\" or \"Car#Body\")"
         : CollectionItemType(type) is { } item ? $"an array of {Describe(item)}"
         : $"a {type.Name}";

@@ -40,6 +40,7 @@ public sealed class AllKinds : Behaviour
     public Recipe? recipe;
     public Step[] steps = [];
     public Settings settings = new();
+    public Settings shared = Settings.Shared;
     public AnimationClip? clip;
     public AllKinds? other;
     public Label[] labels = [];
@@ -69,6 +70,8 @@ public sealed class Label
 /// <summary>Plain data with defaults that stand where a file is silent.</summary>
 public sealed class Settings
 {
+    public static readonly Settings Shared = new();
+
     public float volume = 0.8f;
     public string language = "en";
 }

@@ -99,6 +99,33 @@ public sealed class ValueKindTests : IDisposable
     }
 
     [Fact]
+    public void DataObject_IsBuiltNew_LeavingAnObjectTheComponentSharesUntouched()
+    {
+        GameHost host = folder.Write("main.json", """{"nodes": [{"name": "A", "components": [{"type": "AllKinds", "shared": {"volume": 0.1}}]}]}""").Load();
+        AllKinds k = host.Scene.FindByPath("A")!.GetComponent<AllKinds>()!;
+
+        Assert.Equal((0.1f, "en"), (k.shared.volume, k.shared.language));
+        Assert.NotSame(Settings.Shared, k.shared);
+        Assert.Equal(0.8f, Settings.Shared.volume);
+    }
+
+    [Fact]
+    public void AnimationClip_IsReadFromItsKeyframes()
+    {
+        GameHost host = folder.Write("main.json", """
+            {"nodes": [{"name": "Door", "components": [{"type": "AnimationPlayer", "defaultClip": {"name": "open", "keys": [
+              {"time": 0, "position": [0, 0, 0], "rotation": [0, 0, 0]},
+              {"time": 1.5, "position": [0, 0, 0.5], "rotation": [0, 90, 0]}
+            ]}}]}]}
+            """).Load();
+        AnimationClip clip = host.Scene.FindByPath("Door")!.GetComponent<AnimationPlayer>()!.DefaultClip!;
+
+        Assert.Equal(("open", 1.5f, 2), (clip.Name, clip.Length, clip.Keys.Count));
+        Assert.Equal(new Vec3(0, 0, 0.5f), clip.Keys[1].Position);
+        Assert.True(clip.Keys[1].Rotation == Quat.Euler(0, 90, 0));
+    }
+
+    [Fact]
     public void SilentFields_KeepTheComponentsOwnInitialValues()
     {
         GameHost host = folder.Write("main.json", """{"nodes": [{"name": "A", "components": [{"type": "AllKinds"}, {"type": "Body", "drag": 2}]}]}""").Load();
