@@ -72,7 +72,7 @@ public sealed class TownSettingsTests : IDisposable
         GameHost host = StartGame();
         Assert.Empty(host.Log.Lines);
         Assert.Equal(
-            ["Screen height, from the next start (keys 1 2 3): 0", "Paint (P): Factory colour", "Street lamps (L): On", "Props in the town: 4"],
+            ["Screen height, from the next start (keys 1 2 3): 0", "Paint (P): Factory colour", "Street lamps (L): On", "Props in the town (C counts again): 3"],
             Labels(host));
         Assert.Equal(Color.White, Paint(host));
         Assert.Equal("111111", LampPattern(host));
@@ -88,7 +88,7 @@ public sealed class TownSettingsTests : IDisposable
         Press(first, Key.L);
         Assert.Equal(720, first.Preferences.GetInt("Resolution"));
         Assert.Equal(
-            ["Screen height, from the next start (keys 1 2 3): 720", "Paint (P): Blue", "Street lamps (L): Off", "Props in the town: 4"],
+            ["Screen height, from the next start (keys 1 2 3): 720", "Paint (P): Blue", "Street lamps (L): Off", "Props in the town (C counts again): 3"],
             Labels(first));
         Color blue = Paint(first);
         Assert.Equal(new Color(0.1f, 0.25f, 0.7f, 1f), blue);
@@ -103,5 +103,9 @@ public sealed class TownSettingsTests : IDisposable
 
         Press(second, Key.Digit3);
         Assert.Equal(1080, second.Preferences.GetInt("Resolution"));
+
+        second.Scene.FindByPath("Props/Fence")!.SetActive(false);
+        Press(second, Key.C);
+        Assert.Equal("Props in the town (C counts again): 2", Labels(second)[3]);
     }
 }
