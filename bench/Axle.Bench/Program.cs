@@ -7,6 +7,7 @@ internal static class Program
     [
         ("render", RenderBench.Run),
         ("services", ServicesBench.Run),
+        ("statemachines", StateMachineBench.Run),
     ];
 
     private static int Main(string[] args)
