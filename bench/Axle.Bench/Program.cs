@@ -8,6 +8,8 @@ internal static class Program
         ("render", RenderBench.Run),
         ("services", ServicesBench.Run),
         ("statemachines", StateMachineBench.Run),
+        ("town", TownBench.Run),
+        ("baseline", TownBench.Run),
     ];
 
     private static int Main(string[] args)

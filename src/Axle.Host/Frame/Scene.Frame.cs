@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Axle.Host;
 
 internal enum Hook
@@ -22,19 +24,28 @@ public sealed partial class Scene
     /// </summary>
     internal void RunFrame(float frameTime)
     {
+        LastPhases.Begin = Stopwatch.GetTimestamp();
         RunHook(Hook.Start);
         RunHook(Hook.Update);
+        LastPhases.Hooks = Stopwatch.GetTimestamp();
         for (int i = 0; i < advanced.Count; i++)
         {
             advanced[i].Advance(frameTime);
         }
+        LastPhases.Services = Stopwatch.GetTimestamp();
         Physics.Simulate(frameTime);
+        LastPhases.Physics = Stopwatch.GetTimestamp();
         Physics.DeliverNotifications();
+        LastPhases.Notifications = Stopwatch.GetTimestamp();
         Host.Gui.BeginPass();
         RunHook(Hook.DrawGui);
         Sequences.ResumeTimed();
         Sequences.ResumeEndOfFrame();
+        LastPhases.End = Stopwatch.GetTimestamp();
     }
+
+    /// <summary>Where the time of the last frame went.</summary>
+    internal FramePhases LastPhases;
 
     private void RunHook(Hook hook)
     {

@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using Axle.Host;
+
+namespace Axle.Bench;
+
+/// <summary>
+/// Per-frame costs of a run of frames, kept in arrays sized up front so that recording allocates nothing: the whole
+/// frame and its parts (gameplay hooks, host services, physics steps, notifications), in microseconds.
+/// </summary>
+internal sealed class FrameProfile
+{
+    private readonly double[] total;
+    private readonly double[] hooks;
+    private readonly double[] services;
+    private readonly double[] physics;
+    private readonly double[] notifications;
+
+    public FrameProfile(int capacity)
+    {
+        total = new double[capacity];
+        hooks = new double[capacity];
+        services = new double[capacity];
+        physics = new double[capacity];
+        notifications = new double[capacity];
+    }
+
+    public int Count { get; private set; }
+
+    /// <summary>Managed bytes allocated on the frame thread over the recorded frames.</summary>
+    public long AllocatedBytes { get; set; }
+
+    public double BytesPerFrame => Count == 0 ? 0 : (double)AllocatedBytes / Count;
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="frameTime"/> on <paramref name="host"/> and records each.</summary>
+    public static FrameProfile Measure(GameHost host, int frames, float frameTime, Action<GameHost>? afterFrame = null)
+    {
+        var profile = new FrameProfile(frames);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            host.Frame(frameTime);
+            long end = Stopwatch.GetTimestamp();
+            profile.Record(start, end, host.Scene.LastPhases);
+            afterFrame?.Invoke(host);
+        }
+        profile.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        return profile;
+    }
+
+    /// <summary>Records a frame that ran from <paramref name="start"/> to <paramref name="end"/> (timestamps) with its parts.</summary>
+    public void Record(long start, long end, in FramePhases phases)
+    {
+        int i = Count++;
+        total[i] = Micros(end - start);
+        hooks[i] = Micros(phases.Hooks - phases.Begin + (phases.End - phases.Notifications));
+        services[i] = Micros(phases.Services - phases.Hooks);
+        physics[i] = Micros(phases.Physics - phases.Services);
+        notifications[i] = Micros(phases.Notifications - phases.Physics);
+    }
+
+    /// <summary>Records a frame without parts (an engine stepped on its own).</summary>
+    public void Record(long start, long end) => total[Count++] = Micros(end - start);
+
+    public double Median => Percentile(total, 50);
+    public double P99 => Percentile(total, 99);
+    public double Mean => Count == 0 ? 0 : Sum(total) / Count;
+    public double Max => Percentile(total, 100);
+    public double HooksMedian => Percentile(hooks, 50);
+    public double ServicesMedian => Percentile(services, 50);
+    public double PhysicsMedian => Percentile(physics, 50);
+    public double NotificationsMedian => Percentile(notifications, 50);
+
+    /// <summary>The cost of frame <paramref name="index"/> (0 is the first recorded) in microseconds.</summary>
+    public double this[int index] => total[index];
+
+    /// <summary>How many recorded frames took longer than <paramref name="micros"/>.</summary>
+    public int CountOver(double micros)
+    {
+        int over = 0;
+        for (int i = 0; i < Count; i++)
+        {
+            over += total[i] > micros ? 1 : 0;
+        }
+        return over;
+    }
+
+    private double Percentile(double[] samples, double percent)
+    {
+        if (Count == 0)
+        {
+            return 0;
+        }
+        double[] sorted = samples[..Count];
+        Array.Sort(sorted);
+        int rank = (int)Math.Ceiling(percent / 100 * Count) - 1;
+        return sorted[Math.Clamp(rank, 0, Count - 1)];
+    }
+
+    private double Sum(double[] samples)
+    {
+        double sum = 0;
+        for (int i = 0; i < Count; i++)
+        {
+            sum += samples[i];
+        }
+        return sum;
+    }
+
+    private static double Micros(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
+}

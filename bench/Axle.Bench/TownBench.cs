@@ -1,0 +1,71 @@
+using System.Text;
+using Axle.Desktop.Replay;
+using Axle.Host;
+
+namespace Axle.Bench;
+
+/// <summary>
+/// The town scene headless at 60 frames a second with a scripted drive (laps of throttle, steering, handbrake and
+/// reversing), split into the parts of the frame, then the same bodies, colliders and wheel casts stepped by Jitter2
+/// alone in the same process: the ratio of the two is the cost of our layer. Usage: town|baseline [FRAMES]
+/// </summary>
+internal static class TownBench
+{
+    private const int WarmUpFrames = 1500;
+
+    private const string Lap = """
+        {"frames": 240, "axes": {"Vertical": 1, "Horizontal": 0.25}},
+        {"frames": 60, "axes": {"Vertical": 1, "Horizontal": -0.5}},
+        {"frames": 30, "hold": ["Space"]},
+        {"frames": 120, "axes": {"Vertical": 1}},
+        {"frames": 1, "press": ["R"]},
+        {"frames": 90, "axes": {"Vertical": 1, "Horizontal": 0.3}},
+        {"frames": 1, "press": ["R"]},
+        {"frames": 30},
+        """;
+
+    public static int Run(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 3000;
+        GameHost host = BenchHosts.SceneFile("town");
+        BenchHosts.TakeTheWheel(host.Scene);
+        var script = new ScriptedInput(InputScript.Parse(Laps((WarmUpFrames + frames) / 570 + 1), "the bench's drive"));
+        host.Input.Source = script;
+        host.Run(WarmUpFrames, BenchHosts.FrameTime);
+        Transform car = host.Scene.FindWithTag("Car")!.Transform;
+        Vec3 from = car.Position;
+        FrameProfile town = FrameProfile.Measure(host, frames, BenchHosts.FrameTime);
+        float driven = (car.Position - from).Length;
+
+        using var alone = new JitterAlone(host.Scene);
+        alone.Measure(WarmUpFrames, BenchHosts.FrameTime);
+        FrameProfile engine = alone.Measure(frames, BenchHosts.FrameTime);
+
+        double ratio = town.Median / engine.Median;
+        var table = new ResultTable("town");
+        table.Add("town frame, median", town.Median, "µs");
+        table.Add("town frame, p99", town.P99, "µs", "< 16700 µs", town.P99 < BenchHosts.FrameBudget);
+        table.Add("  gameplay hooks, median", town.HooksMedian, "µs");
+        table.Add("  host services (sound, particles, animation), median", town.ServicesMedian, "µs");
+        table.Add("  physics steps, median", town.PhysicsMedian, "µs");
+        table.Add("  notifications, median", town.NotificationsMedian, "µs");
+        table.Add("town bytes allocated per frame", town.BytesPerFrame, "B", "0 B", town.AllocatedBytes == 0);
+        table.Add("Jitter2 alone frame, median", engine.Median, "µs");
+        table.Add("Jitter2 alone frame, p99", engine.P99, "µs");
+        table.Add("Jitter2 alone bytes per frame", engine.BytesPerFrame, "B");
+        table.Add("town / Jitter2 alone (medians)", ratio, "×", "≤ 1.25×", ratio <= 1.25);
+        table.Note($"the car ended {driven:0} m from where the timed frames began; {host.Scene.Physics.StepCount} physics steps in all");
+        table.Note($"{frames} frames at 1/60 s after {WarmUpFrames} warm-up frames; {alone.BodyCount} engine bodies; one thread");
+        return table.Finish();
+    }
+
+    private static string Laps(int count)
+    {
+        var text = new StringBuilder("[");
+        for (int i = 0; i < count; i++)
+        {
+            text.Append(Lap);
+        }
+        return text.Append(']').ToString();
+    }
+}
