@@ -1,4 +1,3 @@
-using Axle.Desktop.Rendering;
 using Axle.Desktop.Tests.Window;
 using Axle.Game.OnFoot;
 using Axle.Host;

@@ -1,4 +1,3 @@
-using Axle.Desktop.Rendering;
 
 namespace Axle.Desktop.Tests.Window;
 

@@ -1,4 +1,3 @@
-using Axle.Desktop.Rendering;
 using Axle.Desktop.Window;
 using Axle.Host;
 

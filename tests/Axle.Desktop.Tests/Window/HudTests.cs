@@ -1,4 +1,3 @@
-using Axle.Desktop.Rendering;
 using Axle.Host;
 
 namespace Axle.Desktop.Tests.Window;

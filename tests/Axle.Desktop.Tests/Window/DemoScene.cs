@@ -1,12 +1,10 @@
 using Axle.Host;
 
-namespace Axle.Desktop.Rendering;
+namespace Axle.Desktop.Tests.Window;
 
 /// <summary>A small scene built in code: a ground plane under a sky, one box, a lamp lighting it, and a camera on them.</summary>
 internal static class DemoScene
 {
-    public const string Name = "demo";
-
     public static void Build(Scene scene)
     {
         SceneNode sun = scene.CreateNode("Sun");
