@@ -7,33 +7,39 @@ namespace Axle.Game.Tests.Driving;
 
 public class DrivingAllocationTests
 {
-    [Fact]
-    public void Driving_frames_with_input_audio_and_lights_allocate_nothing_once_warmed_up()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Driving_frames_with_input_audio_gear_shifts_and_lights_allocate_nothing_once_warmed_up(bool onGround)
     {
         (GameHost host, TestCar car) = TestWorld.Build(scene =>
         {
             scene.CreateNode("Driver input").AddComponent<InputSystem>();
-            return TestCar.Build(scene, new Vec3(0f, 5f, 0f), floating: true);
+            if (onGround)
+            {
+                TestWorld.Ground(scene);
+            }
+            return TestCar.Build(scene, new Vec3(0f, onGround ? 0.05f : 5f, 0f), floating: !onGround);
         });
         VehicleAudio audio = car.AddAudio();
         audio.EngineSound = new SoundClip("engine", new float[4410], 44100);
+        audio.gearShiftClip = new SoundClip("gearshift", new float[441], 44100);
+        audio.nextGearSpeed = 100f;
+        car.Controller.gearsPower = new float[audio.numberOfGears];
+        Array.Fill(car.Controller.gearsPower, 1f);
         car.Controller.canControl = true;
-        car.Body.Velocity = new Vec3(0f, 0f, -15f);
-        HeldInput.On(host).Axis("Vertical", 1f).Axis("Horizontal", 0.5f).Hold(Key.Space);
+        HeldInput.On(host).Axis("Vertical", 1f).Axis("Horizontal", 0.2f);
 
         // Long enough for the runtime's tiered recompilation of the hot methods to have settled.
         host.Run(300, TestWorld.Dt);
-        // A collection set off by another test's thread during the window would bill this thread's unused
-        // allocation buffer to it, so the window runs in a no-collection region.
-        bool quiet = GC.TryStartNoGCRegion(64_000_000);
+        int gear = audio.currentGear;
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Run(100, TestWorld.Dt);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        if (quiet && System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion)
-        {
-            GC.EndNoGCRegion();
-        }
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Empty(host.Log.Lines);
+        if (onGround)
+        {
+            Assert.True(audio.currentGear > gear, "the measured frames include gear shifts");
+        }
     }
 }
