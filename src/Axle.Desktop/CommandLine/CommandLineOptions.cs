@@ -20,6 +20,9 @@ internal sealed record CommandLineOptions
     public bool Help { get; init; }
     public bool Verbose { get; init; }
 
+    /// <summary>Whether input comes from the seeded random driver (<c>--input random</c>) rather than a script file.</summary>
+    public bool RandomInput => InputFile == "random";
+
     /// <summary>Whether <see cref="Scene"/> is a file path rather than the name of a scene beside the program.</summary>
     public bool SceneIsFile => Scene.Contains('/', StringComparison.Ordinal) || Scene.Contains('\\', StringComparison.Ordinal)
         || Scene.EndsWith(".json", StringComparison.OrdinalIgnoreCase);

@@ -15,6 +15,7 @@ internal static class CommandLineParser
           --frames N          stop after N frames (headless without it: when the --input script ends, else never)
           --dt SECONDS        give every frame this frame time, so a run repeats exactly (headless default 0.02)
           --input FILE        replay scripted input: a JSON array of {"frames": N, "axes": {...}, "hold": [...], "press": [...]}
+          --input random      a random player seeded by --seed (a file called random: --input ./random)
           --record FILE       write the input of this run in the same format
           --telemetry FILE    write one JSON object per frame (JSON Lines) with the watched values and error-log lines; - is stdout
           --watch EXPR ...    values to write: NODE_PATH#Component.field, NODE_PATH.position, .rotation or .active

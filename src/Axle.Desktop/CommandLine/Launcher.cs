@@ -69,7 +69,7 @@ internal static class Launcher
         {
             watches.Add(Watch.Parse(w, registry));
         }
-        ScriptedInput? script = options.InputFile is { } input ? new ScriptedInput(InputScript.Load(input)) : null;
+        ScriptedInput? script = options.InputFile is { } input && !options.RandomInput ? new ScriptedInput(InputScript.Load(input)) : null;
         using TelemetryWriter? telemetry = options.TelemetryFile is { } file ? new TelemetryWriter(OpenOutput(file), watches) : null;
         GameHost? host = null;
         var log = new ErrorLog();
@@ -84,7 +84,7 @@ internal static class Launcher
         {
             host.Seed(seed);
         }
-        host.Input.Source = script;
+        host.Input.Source = options.RandomInput ? new RandomDriverSource(options.Seed ?? 0, host.Application) : script;
         host.LoadScene(scene);
         InputRecorder? recorder = options.RecordFile is null ? null : new InputRecorder();
         if (recorder is not null)
