@@ -89,9 +89,12 @@ public sealed class StateMachine : Behaviour
         }
     }
 
-    /// <summary>The variable of <paramref name="kind"/> named <paramref name="name"/>: this machine's own first, then the scene's globals.</summary>
+    /// <summary>
+    /// The variable of <paramref name="kind"/> named <paramref name="name"/>: this machine's own first, then the
+    /// scene's globals. The empty name names no variable.
+    /// </summary>
     public Variable? FindVariable(VariableKind kind, string name) =>
-        Find(variables, kind, name) ?? (globals is not null && globals.Exists() ? Find(globals.Variables, kind, name) : null);
+        name.Length == 0 ? null : Find(variables, kind, name) ?? (globals is not null && globals.Exists() ? Find(globals.Variables, kind, name) : null);
 
     private static Variable? Find(Variable[] list, VariableKind kind, string name)
     {

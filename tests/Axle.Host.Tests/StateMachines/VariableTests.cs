@@ -19,13 +19,15 @@ public class VariableTests
         var globalScore = new Variable { name = "Score", kind = VariableKind.Int, intValue = 2 };
         var globalScoreText = new Variable { name = "Score", kind = VariableKind.String, stringValue = "two" };
         var globalOnly = new Variable { name = "Laps", kind = VariableKind.Int, intValue = 3 };
-        (StateMachine machine, GlobalVariables globals) = MachineWithGlobals([ownScore], [globalScore, globalScoreText, globalOnly]);
+        var unnamed = new Variable { kind = VariableKind.Int };
+        (StateMachine machine, GlobalVariables globals) = MachineWithGlobals([ownScore, unnamed], [globalScore, globalScoreText, globalOnly]);
 
         Assert.Same(ownScore, machine.FindVariable(VariableKind.Int, "Score"));
         Assert.Same(globalScoreText, machine.FindVariable(VariableKind.String, "Score"));
         Assert.Same(globalOnly, machine.FindVariable(VariableKind.Int, "Laps"));
         Assert.Null(machine.FindVariable(VariableKind.Float, "Score"));
         Assert.Null(machine.FindVariable(VariableKind.Int, "score"));
+        Assert.Null(machine.FindVariable(VariableKind.Int, ""));
 
         globals.Node.Destroy();
         Assert.Null(machine.FindVariable(VariableKind.Int, "Laps"));
