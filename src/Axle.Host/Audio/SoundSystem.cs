@@ -4,9 +4,14 @@ namespace Axle.Host;
 /// The host's sound: mixes every sound source against the listener (the active camera) once a frame and hands the
 /// result to <see cref="Output"/>. The sources' own state (playing, time) does not depend on the output.
 /// </summary>
+/// <remarks>
+/// The output hears of a frame's sources only at the end of the frame, after a scene load it asked for: a scene
+/// that replaces itself in its first frame (the follow camera's reload) is never heard, so nothing starts twice.
+/// </remarks>
 public sealed class SoundSystem
 {
     private readonly GameHost host;
+    private readonly List<SoundSource> reported = [];
     private int listenerFrame = -1;
     private Transform? listener;
 
@@ -15,9 +20,23 @@ public sealed class SoundSystem
     /// <summary>Where sound is heard; silent until a backend sets a device output.</summary>
     public ISoundOutput Output { get; set; } = SilentSoundOutput.Instance;
 
-    internal void Report(SoundSource source) => Output.Update(source, Mix(source));
+    internal void Report(SoundSource source) => reported.Add(source);
 
-    internal void Release(SoundSource source) => Output.Release(source);
+    internal void Release(SoundSource source)
+    {
+        reported.Remove(source);
+        Output.Release(source);
+    }
+
+    /// <summary>Hands the output what this frame's sources sound like; called by the host at the end of each frame.</summary>
+    internal void Flush()
+    {
+        for (int i = 0; i < reported.Count; i++)
+        {
+            Output.Update(reported[i], Mix(reported[i]));
+        }
+        reported.Clear();
+    }
 
     /// <summary>
     /// The source's volume and pan at the listener. A positioned source (spatial blend 1) is at full volume up to

@@ -95,6 +95,7 @@ public sealed class GameHost
                 Log.Write($"error: cannot load scene '{name}': {e.Message}");
             }
         }
+        Sound.Flush();
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of equal length; the fixture of tests and headless runs.</summary>
