@@ -9,10 +9,14 @@ internal static class GameScenes
 
     public static TypeRegistry Registry { get; } = TypeRegistry.WithHost(typeof(Axle.Game.Showcase.SimpleCarController).Assembly);
 
-    /// <summary>A host with the scene <paramref name="name"/> (<c>scenes/NAME.json</c>) loaded.</summary>
+    /// <summary>
+    /// A host with the scene <paramref name="name"/> (<c>scenes/NAME.json</c>) loaded as the game plays it: marked as
+    /// reloaded already, so a follow camera in it does not replace the scene after its first frame.
+    /// </summary>
     public static GameHost Load(string name)
     {
         var host = new GameHost(new SceneFileSource(Folder, Registry));
+        host.Preferences.SetInt("Loaded", 3);
         host.LoadScene(name);
         return host;
     }
