@@ -22,12 +22,13 @@ public sealed class Frame
     /// <summary>The host's error log at the end of the run.</summary>
     public IReadOnlyList<string> Log { get; private set; } = [];
 
-    /// <summary>Builds the scene, runs it in a 320×180 window and returns frame <paramref name="frame"/>.</summary>
-    public static Frame Render(Action<Scene> build, int frame = 3, IInputSource? input = null, Action<GameHost>? afterFrame = null)
+    /// <summary>Builds the scene, runs it in a window (320×180 unless told) and returns frame <paramref name="frame"/>.</summary>
+    public static Frame Render(
+        Action<Scene> build, int frame = 3, IInputSource? input = null, Action<GameHost>? afterFrame = null, int width = 320, int height = 180)
     {
         var host = new GameHost(new CodeSceneSource().Add("t", build), hasWindow: true);
-        host.Application.ScreenWidth = 320;
-        host.Application.ScreenHeight = 180;
+        host.Application.ScreenWidth = width;
+        host.Application.ScreenHeight = height;
         host.Application.TargetFrameRate = 0;
         host.Input.Source = input;
         host.LoadScene("t");
