@@ -19,21 +19,22 @@ internal static class RenderBench
         var host = new GameHost(new CodeSceneSource().Add("block", Build), hasWindow: true);
         host.Application.TargetFrameRate = 0;
         host.LoadScene("block");
-        var clock = new Stopwatch();
+        var ends = new long[frames];
         int exit = WindowRunner.Run(host, new WindowRunOptions(
             Frames: frames,
             ScreenshotPath: args.Length > 1 ? args[1] : null,
             ScreenshotFrame: frames,
-            AfterFrame: h =>
-            {
-                if (h.Time.FrameCount == WarmUpFrames)
-                {
-                    clock.Start();
-                }
-            }));
-        double seconds = clock.Elapsed.TotalSeconds;
-        int timed = frames - WarmUpFrames;
-        Console.WriteLine($"render: {timed} frames in {seconds:0.00} s = {timed / seconds:0.0} fps at {host.Application.ScreenWidth}x{host.Application.ScreenHeight}, 200 boxes, 4 lights");
+            AfterFrame: h => ends[h.Time.FrameCount - 1] = Stopwatch.GetTimestamp()));
+        var milliseconds = new double[frames - WarmUpFrames - 1];
+        for (int i = 0; i < milliseconds.Length; i++)
+        {
+            milliseconds[i] = Stopwatch.GetElapsedTime(ends[WarmUpFrames + i], ends[WarmUpFrames + i + 1]).TotalMilliseconds;
+        }
+        double seconds = Stopwatch.GetElapsedTime(ends[WarmUpFrames], ends[^1]).TotalSeconds;
+        Array.Sort(milliseconds);
+        Console.WriteLine(
+            $"render: {milliseconds.Length / seconds:0.0} fps over {milliseconds.Length} frames at {host.Application.ScreenWidth}x{host.Application.ScreenHeight} " +
+            $"(frame time median {milliseconds[milliseconds.Length / 2]:0.0} ms, 95th percentile {milliseconds[milliseconds.Length * 95 / 100]:0.0} ms), 200 boxes, 4 lights");
         return exit;
     }
 

@@ -5,9 +5,9 @@ using Raylib_cs;
 namespace Axle.Desktop.Rendering;
 
 /// <summary>
-/// Draws a scene through its active camera: the sky, then every active node with a mesh at its world pose and
-/// lossy scale, lit by the atmosphere's sun and the nearest lights, and the emitters' particles. Nothing is allocated per frame once the
-/// scene's meshes are uploaded.
+/// Draws a scene through its active camera: every active node with a mesh at its world pose and lossy scale,
+/// lit by the atmosphere's sun and the nearest lights, then the sky behind them and the emitters' particles.
+/// Nothing is allocated per frame once the scene's meshes are uploaded.
 /// </summary>
 /// <remarks>
 /// The view mirrors the left-handed world into OpenGL's right-handed eye space, which turns a front face's
@@ -51,7 +51,6 @@ internal sealed class SceneRenderer : IDisposable
         float aspect = camera.Aspect > 0f ? camera.Aspect : width / (float)Math.Max(height, 1);
         float fieldOfView = Scalar.Clamp(camera.FieldOfView, 1f, 179f);
         Begin3D(RaylibInterop.View(eye, camera.Transform.Rotation), RaylibInterop.Perspective(fieldOfView, aspect, near, far));
-        sky.Draw(eye, MathF.Sqrt(near * far), air);
         lit.BeginFrame(eye.ToNumerics(), air, lights);
         Rlgl.SetCullFace(CullFront);
         for (int i = 0; i < items.Count; i++)
@@ -62,6 +61,7 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.DrawMesh(item.Gpu, lit.Program.Material, item.Model);
         }
         Rlgl.SetCullFace(CullBack);
+        sky.Draw(eye, MathF.Sqrt(near * far), air);
         particles.Draw(camera.Transform.Rotation);
         End3D();
     }

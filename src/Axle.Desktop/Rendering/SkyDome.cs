@@ -5,8 +5,9 @@ using Raylib_cs;
 namespace Axle.Desktop.Rendering;
 
 /// <summary>
-/// The sky: a sphere around the camera, drawn first without depth, shaded by view direction from the horizon
-/// colour to the zenith colour, with the sun's disc and glow.
+/// The sky: a sphere around the camera, shaded by view direction from the horizon colour to the zenith colour,
+/// with the sun's disc and glow. It is drawn after the opaque surfaces and pinned to the far plane, so only the
+/// pixels nothing else covers are shaded.
 /// </summary>
 internal sealed class SkyDome : IDisposable
 {
@@ -19,7 +20,7 @@ internal sealed class SkyDome : IDisposable
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
         }
         """;
 
@@ -58,7 +59,7 @@ internal sealed class SkyDome : IDisposable
         sphere = Raylib.GenMeshSphere(1f, 16, 24);
     }
 
-    /// <summary>Draws the sky; any radius between the clip planes will do, as nothing is depth-tested against it.</summary>
+    /// <summary>Draws the sky behind everything drawn so far; any radius between the clip planes will do.</summary>
     public void Draw(Vec3 eye, float radius, in AtmosphereState air)
     {
         program.Set(viewPos, eye.ToNumerics());
@@ -66,14 +67,12 @@ internal sealed class SkyDome : IDisposable
         program.Set(horizon, air.Horizon);
         program.Set(sunDirection, air.SunDirection);
         program.Set(sunColor, air.Sun);
-        Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Matrix4x4 model = RaylibInterop.Model(eye, Quat.Identity, new Vec3(radius, radius, radius));
         Raylib.DrawMesh(sphere, program.Material, RaylibInterop.ToRaylib(model));
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
     }
 
     public void Dispose()
