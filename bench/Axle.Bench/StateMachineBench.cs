@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Axle.Game.Actions;
 using Axle.Host;
 
@@ -7,14 +6,14 @@ namespace Axle.Bench;
 /// <summary>
 /// Headless frame cost of state machines: 200 machines, each with ten lamps, toggled by a key that goes down
 /// every tenth frame; each toggle switches the lamps with a range action and stores the lamp position as a
-/// Vec3 preference, then a label shows every machine's state. Prints the time and managed bytes per frame,
-/// and separately for frames without a toggle (the idle cost). Usage: statemachines [FRAMES]
+/// Vec3 preference, then a label shows every machine's state. Measures frames with toggles and, separately,
+/// frames without any (the idle cost). Usage: statemachines [FRAMES]
 /// </summary>
 internal static class StateMachineBench
 {
     private const int Machines = 200;
     private const int TogglePeriod = 10;
-    private const float FrameTime = 1f / 60f;
+    private const int WarmUpFrames = 300;
 
     public static int Run(string[] args)
     {
@@ -22,21 +21,20 @@ internal static class StateMachineBench
         var host = new GameHost(new CodeSceneSource().Add("machines", Build));
         host.Input.Source = new KeyEveryNthFrame(Key.L, TogglePeriod);
         host.LoadScene("machines");
-        host.Run(100, FrameTime);
-        (double toggling, double toggleBytes) = Measure(host, frames);
+        host.Run(WarmUpFrames, BenchHosts.FrameTime);
+        FrameProfile toggling = FrameProfile.Measure(host, frames, BenchHosts.FrameTime);
         host.Input.Source = null;
-        host.Run(2, FrameTime);
-        (double idle, double idleBytes) = Measure(host, frames);
-        Console.WriteLine($"statemachines: {toggling:0.0} µs and {toggleBytes:0.#} bytes per frame with a toggle every {TogglePeriod} frames; idle {idle:0.0} µs and {idleBytes:0.#} bytes per frame ({Machines} machines, {frames} frames each)");
-        return 0;
-    }
+        host.Run(2, BenchHosts.FrameTime);
+        FrameProfile idle = FrameProfile.Measure(host, frames, BenchHosts.FrameTime);
 
-    private static (double Micros, double Bytes) Measure(GameHost host, int frames)
-    {
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
-        host.Run(frames, FrameTime);
-        return (clock.Elapsed.TotalMicroseconds / frames, (double)(GC.GetAllocatedBytesForCurrentThread() - bytes) / frames);
+        var table = new ResultTable("statemachines");
+        table.Add($"frame with a toggle every {TogglePeriod} frames, median", toggling.Median, "µs");
+        table.Add($"frame with a toggle every {TogglePeriod} frames, p99", toggling.P99, "µs", "< 16700 µs", toggling.P99 < BenchHosts.FrameBudget);
+        table.Add("bytes allocated per frame while toggling (the stored texts)", toggling.BytesPerFrame, "B");
+        table.Add("idle frame, median", idle.Median, "µs");
+        table.Add("idle bytes allocated per frame", idle.BytesPerFrame, "B", "0 B", idle.AllocatedBytes == 0);
+        table.Note($"{Machines} machines of ten lamps each and one label line per machine; {frames} frames at 1/60 s per measurement after {WarmUpFrames} warm-up frames");
+        return table.Finish();
     }
 
     private static void Build(Scene scene)
