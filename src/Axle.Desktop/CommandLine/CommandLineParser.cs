@@ -12,7 +12,7 @@ internal static class CommandLineParser
 
           --scene NAME|FILE   the scene to start in: a name from the scenes folder (default "town"), or a path to a scene file
           --headless          run without a window or sound device
-          --frames N          stop after N frames (headless without it: when the --input script ends, else never)
+          --frames N          stop after N frames (headless without it: when the --input script ends, else at Ctrl+C)
           --dt SECONDS        give every frame this frame time, so a run repeats exactly (headless default 0.02)
           --input FILE        replay scripted input: a JSON array of {"frames": N, "axes": {...}, "hold": [...], "press": [...]}
           --input random      a random player seeded by --seed (a file called random: --input ./random)

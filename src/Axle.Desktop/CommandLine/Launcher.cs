@@ -103,7 +103,7 @@ internal static class Launcher
             {
                 return WindowRunner.Run(host, new WindowRunOptions(options.Frames, options.FrameTime, options.ScreenshotFile, options.ScreenshotFrame ?? 1, AfterFrame));
             }
-            HeadlessRunner.Run(host, options.Frames ?? script?.TotalFrames, options.FrameTime ?? HeadlessRunner.DefaultFrameTime, AfterFrame, stop);
+            RunHeadless(host, options.Frames ?? script?.TotalFrames, options.FrameTime ?? HeadlessRunner.DefaultFrameTime, AfterFrame, stop);
             return Clean;
         }
         finally
@@ -113,6 +113,29 @@ internal static class Launcher
             {
                 Save(recorder, options.RecordFile!);
             }
+        }
+    }
+
+    /// <summary>
+    /// Runs headless until done, <paramref name="stop"/>, or the first Ctrl+C, which ends the run cleanly so that
+    /// telemetry, the recording and preferences are written; a second Ctrl+C ends the process at once.
+    /// </summary>
+    private static void RunHeadless(GameHost host, int? frames, float frameTime, Action<GameHost> afterFrame, CancellationToken stop)
+    {
+        using var interrupt = CancellationTokenSource.CreateLinkedTokenSource(stop);
+        void OnCancel(object? sender, ConsoleCancelEventArgs e)
+        {
+            e.Cancel = !interrupt.IsCancellationRequested;
+            interrupt.Cancel();
+        }
+        Console.CancelKeyPress += OnCancel;
+        try
+        {
+            HeadlessRunner.Run(host, frames, frameTime, afterFrame, interrupt.Token);
+        }
+        finally
+        {
+            Console.CancelKeyPress -= OnCancel;
         }
     }
 
