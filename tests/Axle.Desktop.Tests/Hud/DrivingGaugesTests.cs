@@ -1,0 +1,45 @@
+using Axle.Desktop.Tests.Window;
+using Axle.Game.Driving;
+using Axle.Host;
+
+namespace Axle.Desktop.Tests.Hud;
+
+[Collection(WindowTests.Name)]
+public class DrivingGaugesTests
+{
+    /// <summary>The demo view with a car whose controller and engine audio only hold the values the gauges read.</summary>
+    private static Action<Scene> WithCar(bool driven) => scene =>
+    {
+        DemoScene.Build(scene);
+        SceneNode node = scene.CreateNode("Car");
+        Car_Controller car = node.AddComponent<Car_Controller>();
+        car.canControl = driven;
+        car.currentSpeed = 42f;
+        VehicleAudio audio = node.AddComponent<VehicleAudio>();
+        audio.Enabled = false;
+        audio.Revs = 0.8f;
+    };
+
+    [WindowFact]
+    public void The_gauges_with_their_revs_bar_show_in_the_lower_right_only_while_the_car_is_driven()
+    {
+        Frame parked = Frame.Render(WithCar(driven: false));
+        Frame driving = Frame.Render(WithCar(driven: true));
+        Assert.Equal(0, AmberPixelsInTheRevsBarRow(parked));
+        Assert.True(AmberPixelsInTheRevsBarRow(driving) > 1000, $"{AmberPixelsInTheRevsBarRow(driving)} amber pixels");
+    }
+
+    private static int AmberPixelsInTheRevsBarRow(Frame frame)
+    {
+        int count = 0;
+        for (int y = frame.Height - 48; y < frame.Height - 32; y++)
+        {
+            for (int x = frame.Width / 4; x < frame.Width; x++)
+            {
+                (byte r, byte g, byte b) = frame[x, y];
+                count += r > 220 && g > 160 && g < 225 && b < 110 ? 1 : 0;
+            }
+        }
+        return count;
+    }
+}
