@@ -54,7 +54,7 @@ public class LightingTests
     /// <summary>A spot light 3 above a grey floor, seen from straight above, aimed by pitch (90 is straight down).</summary>
     private static Action<Scene> Spot(float pitch) => scene =>
     {
-        Camera(scene, new Vec3(0f, 8f, -0.01f), Vec3.Zero);
+        CameraAt(scene, new Vec3(0f, 8f, -0.01f), Vec3.Zero);
         Box(scene, "Floor", new Vec3(0f, -0.5f, 0f), new Vec3(30f, 1f, 30f), Grey);
         SceneNode lamp = scene.CreateNode("Spot");
         lamp.Transform.Position = new Vec3(0f, 3f, 0f);

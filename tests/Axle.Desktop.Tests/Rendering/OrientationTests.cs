@@ -37,7 +37,7 @@ public class OrientationTests
     {
         Frame frame = Frame.Render(scene =>
         {
-            Camera(scene, new Vec3(0f, 5f, 0f), new Vec3(0f, 0f, 7f));
+            CameraAt(scene, new Vec3(0f, 5f, 0f), new Vec3(0f, 0f, 7f));
             SceneNode car = scene.CreateNode("Car");
             car.Transform.Position = new Vec3(0f, 0f, 7f);
             car.Transform.Rotation = Quat.Euler(0f, 30f, 0f);

@@ -9,7 +9,7 @@ internal static class TestScenes
     public static readonly Color Blue = new(0.1f, 0.2f, 0.9f, 1f);
     public static readonly Color Grey = new(0.6f, 0.6f, 0.6f, 1f);
 
-    public static Camera Camera(Scene scene, Vec3 position, Vec3 lookAt)
+    public static Camera CameraAt(Scene scene, Vec3 position, Vec3 lookAt)
     {
         SceneNode node = scene.CreateNode("Camera");
         node.Transform.Position = position;

@@ -108,6 +108,24 @@ public sealed class Frame
         return (count > 0 ? sum / count : double.NaN, count);
     }
 
+    /// <summary>The width and height of the smallest rectangle holding every pixel that passes <paramref name="test"/>.</summary>
+    public (int Width, int Height) Extent(Func<byte, byte, byte, bool> test)
+    {
+        int left = Width, right = -1, top = Height, bottom = -1;
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                (byte r, byte g, byte b) = this[x, y];
+                if (test(r, g, b))
+                {
+                    (left, right, top, bottom) = (Math.Min(left, x), Math.Max(right, x), Math.Min(top, y), Math.Max(bottom, y));
+                }
+            }
+        }
+        return right < 0 ? (0, 0) : (right - left + 1, bottom - top + 1);
+    }
+
     public int DistinctColours()
     {
         var seen = new HashSet<int>();

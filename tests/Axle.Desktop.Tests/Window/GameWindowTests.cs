@@ -56,6 +56,33 @@ public class GameWindowTests
     }
 
     [WindowFact]
+    public void FullScreenRequest_FillsTheMonitor_AndLeavingItRestoresTheWindow()
+    {
+        GameHost host = Host(DemoScene.Build);
+        var seen = new List<(int Width, int Height, bool FullScreen)>();
+
+        int exit = WindowRunner.Run(host, new WindowRunOptions(Frames: 12, FixedFrameTime: 1f / 60f, AfterFrame: h =>
+        {
+            Application app = h.Application;
+            seen.Add((app.ScreenWidth, app.ScreenHeight, app.FullScreen));
+            if (h.Time.FrameCount == 2)
+            {
+                app.SetResolution(800, 600, fullScreen: true);
+            }
+            if (h.Time.FrameCount == 6)
+            {
+                app.SetResolution(320, 180, fullScreen: false);
+            }
+        }));
+
+        Assert.Equal(0, exit);
+        Assert.Equal((320, 180, false), seen[0]);
+        // The virtual screen is 1280×720; a size change shows a frame late on X11.
+        Assert.Equal((1280, 720, true), seen[5]);
+        Assert.Equal((320, 180, false), seen[^1]);
+    }
+
+    [WindowFact]
     public void ScreenshotFrameNeverReached_IsAFailureWithNoFile()
     {
         GameHost host = Host(DemoScene.Build);

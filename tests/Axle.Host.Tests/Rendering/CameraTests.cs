@@ -1,0 +1,25 @@
+using Axle.Host;
+
+namespace Axle.Host.Tests.Rendering;
+
+public class CameraTests
+{
+    [Fact]
+    public void Active_IsTheDeepestOfTheActiveCameras_OrNone()
+    {
+        var host = new GameHost(new CodeSceneSource().Add("t", scene =>
+        {
+            SceneNode off = scene.CreateNode("Off");
+            off.AddComponent<Camera>().Depth = 5;
+            off.SetActive(false);
+            SceneNode parent = scene.CreateNode("Parent");
+            scene.CreateNode("Low", parent).AddComponent<Camera>().Depth = -1;
+            scene.CreateNode("High", parent).AddComponent<Camera>().Depth = 2;
+        }));
+        host.LoadScene("t");
+
+        Assert.Equal("Parent/High", Camera.Active(host.Scene)!.Node.Path);
+        host.Scene.FindByPath("Parent")!.SetActive(false);
+        Assert.Null(Camera.Active(host.Scene));
+    }
+}
