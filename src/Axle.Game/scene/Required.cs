@@ -1,6 +1,6 @@
 using Axle.Host;
 
-namespace Axle.Game.Driving;
+namespace Axle.Game;
 
 internal static class Required
 {
