@@ -5,7 +5,8 @@ namespace Axle.Game.Cameras;
 
 /// <summary>
 /// Makes this node's camera the one the window draws through, or hands the view back, each time <see cref="key"/>
-/// goes down. The behaviours in <see cref="whileActive"/> (the flight controls) run only while the view is this camera's.
+/// goes down. The behaviours in <see cref="whileActive"/> (the flight controls) run only while the view is this camera's;
+/// those in <see cref="pausedWhileActive"/> (the walking character, which reads the same keys) are paused meanwhile.
 /// </summary>
 public sealed class CameraToggle : Behaviour
 {
@@ -13,6 +14,7 @@ public sealed class CameraToggle : Behaviour
     public int activeDepth = 10;
     public int inactiveDepth = -10;
     public Behaviour?[] whileActive = [];
+    public Behaviour?[] pausedWhileActive = [];
     private Camera? camera;
     private bool viewing;
 
@@ -34,12 +36,18 @@ public sealed class CameraToggle : Behaviour
     {
         viewing = view;
         camera.OrMissing("The toggled node's camera").Depth = view ? activeDepth : inactiveDepth;
-        for (int i = 0; i < whileActive.Length; i++)
+        Enable(whileActive, view);
+        Enable(pausedWhileActive, !view);
+    }
+
+    private static void Enable(Behaviour?[] behaviours, bool enabled)
+    {
+        for (int i = 0; i < behaviours.Length; i++)
         {
-            Behaviour? behaviour = whileActive[i];
+            Behaviour? behaviour = behaviours[i];
             if (behaviour.Exists())
             {
-                behaviour.Enabled = view;
+                behaviour.Enabled = enabled;
             }
         }
     }

@@ -1,4 +1,5 @@
 using Axle.Game.Cameras;
+using Axle.Game.Scene;
 using Axle.Game.Tests.OnFoot;
 using Axle.Host;
 
@@ -12,13 +13,18 @@ public class CameraToggleTests
         Camera? main = null;
         Camera? flight = null;
         CameraMove? move = null;
+        Movement? walker = null;
         var host = new GameHost(new CodeSceneSource().Add("t", scene =>
         {
             main = scene.CreateNode("Main Camera").AddComponent<Camera>();
+            walker = scene.CreateNode("Walker").AddComponent<Movement>();
+            walker.movementVector = new Vec3(1f, 0f, 0f);
             SceneNode node = scene.CreateNode("Fly Camera");
             flight = node.AddComponent<Camera>();
             move = node.AddComponent<CameraMove>();
-            node.AddComponent<CameraToggle>().whileActive = [move];
+            CameraToggle toggle = node.AddComponent<CameraToggle>();
+            toggle.whileActive = [move];
+            toggle.pausedWhileActive = [walker, null];
         }));
         host.LoadScene("t");
         HeldInput input = HeldInput.On(host).Axis("Vertical", 1f);
@@ -28,9 +34,12 @@ public class CameraToggleTests
         Assert.Equal(Vec3.Zero, move!.Transform.Position);
 
         input.Hold(Key.F2);
-        host.Run(3, 0.1f);
+        host.Run(1, 0.1f);
+        Vec3 waiting = walker!.Transform.Position;
+        host.Run(2, 0.1f);
         Assert.Same(flight, Camera.Active(host.Scene));
         Assert.True(move.Transform.Position.Z > 0f);
+        Assert.Equal(waiting, walker.Transform.Position);
 
         input.Release(Key.F2);
         host.Run(1, 0.1f);
@@ -40,5 +49,7 @@ public class CameraToggleTests
         host.Run(3, 0.1f);
         Assert.Same(main, Camera.Active(host.Scene));
         Assert.Equal(parked, move.Transform.Position);
+        Assert.True(walker.Transform.Position.X > waiting.X);
+        Assert.Empty(host.Log.Lines);
     }
 }
