@@ -145,4 +145,20 @@ public class ShowcaseSceneTests
         float forward = Turn(Key.I);
         Assert.True(rearward > forward * 1.5f, $"heading {rearward} after the turn with the marker moved back, {forward} with it moved forward");
     }
+
+    [Fact]
+    public void Showcase_frames_allocate_nothing_once_warmed_up()
+    {
+        var showcase = new Showcase();
+        showcase.Host.Application.ScreenWidth = 1000;
+        showcase.Input.Axis("Vertical", 1f).Axis("Horizontal", 1f).Axis("Mouse ScrollWheel", 0.1f).Hold(Key.Space).Hold(Key.U);
+
+        // Long enough for the runtime's tiered recompilation of the hot methods to have settled.
+        showcase.Frames(300);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        showcase.Frames(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(6, showcase.Host.Gui.Commands.Count);
+        Assert.Empty(showcase.Host.Log.Lines);
+    }
 }
