@@ -1,4 +1,3 @@
-using Axle.Game.Driving;
 using Axle.Host;
 
 namespace Axle.Game.Cameras;
