@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -163,7 +164,10 @@ public sealed class PreferenceStore
         }
         try
         {
-            JsonNode? root = JsonNode.Parse(File.ReadAllBytes(FilePath));
+            byte[] bytes = File.ReadAllBytes(FilePath);
+            // A text editor may have saved the file with a UTF-8 byte order mark, which the JSON reader refuses.
+            ReadOnlySpan<byte> json = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? bytes.AsSpan(Encoding.UTF8.Preamble.Length) : bytes;
+            JsonNode? root = JsonNode.Parse(json);
             if (root is not JsonObject obj)
             {
                 throw new FormatException("the file is not a JSON object");
