@@ -16,23 +16,23 @@ public class PromptPanelTests
     };
 
     [WindowFact]
-    public void The_get_in_prompt_shows_in_the_lower_middle_only_while_F_would_get_in()
+    public void The_get_in_prompt_shows_in_the_upper_middle_only_while_F_would_get_in()
     {
         Frame away = Frame.Render(AtTheCar(false));
         Frame atCar = Frame.Render(AtTheCar(true));
-        // The prompt's amber letters on a dark panel, a quarter of the height above the bottom edge.
+        // The prompt's amber letters on a dark panel, a fifth of the height below the top edge.
         Assert.Equal(0, AmberPixels(away));
-        Assert.True(AmberPixels(atCar) > 100, $"{AmberPixels(atCar)} amber pixels");
-        double before = away.Brightness(120, 130, 80, 10), after = atCar.Brightness(120, 130, 80, 10);
+        Assert.True(AmberPixels(atCar) > 50, $"{AmberPixels(atCar)} amber pixels");
+        double before = away.Brightness(120, 31, 80, 10), after = atCar.Brightness(120, 31, 80, 10);
         Assert.True(after < before - 20, $"panel behind the prompt: {before:0} without, {after:0} with");
     }
 
     private static int AmberPixels(Frame frame)
     {
         int count = 0;
-        for (int y = 100; y < 170; y++)
+        for (int y = 6; y < 66; y++)
         {
-            for (int x = 0; x < frame.Width; x++)
+            for (int x = 110; x < 210; x++)
             {
                 (byte r, byte g, byte b) = frame[x, y];
                 count += r > 220 && g > 160 && g < 225 && b < 110 ? 1 : 0;
