@@ -27,7 +27,7 @@ internal sealed class JitterAlone : IDisposable
 
     public JitterAlone(Scene scene)
     {
-        world = new World { SolveMode = SolveMode.Deterministic, SubstepCount = 1, SolverIterations = (12, 4) };
+        world = PhysicsWorld.CreateEngine();
         skipOwn = proxy => proxy is not RigidBodyShape { RigidBody: { } b } || b != casting;
         var bodies = new Dictionary<Body, RigidBody>();
         var colliders = new List<Collider>();

@@ -10,6 +10,7 @@ internal static class Program
         ("statemachines", StateMachineBench.Run),
         ("town", TownBench.Run),
         ("baseline", TownBench.Run),
+        ("physics", PhysicsBench.Run),
     ];
 
     private static int Main(string[] args)

@@ -57,10 +57,12 @@ public sealed partial class PhysicsWheel
         JVector anchorLocal = (carrier.Rotation.Inverse * (Transform.Position - carrier.Position)).ToJitter();
         JVector anchor = origin + JVector.Transform(anchorLocal, orientation);
         JVector up = JVector.Transform(JVector.UnitY, orientation);
-        float reach = SuspensionDistance + Radius;
+        // The ray starts a radius above the anchor, so a wheel pushed into the ground reads fully compressed
+        // rather than finding nothing; it reaches the bottom of the tyre at full extension.
         var filter = new CastFilter(body, Id, SkipCapsules: true, up, GroundCosine);
         JVector start = anchor + Radius * up;
-        if (!(Radius > 0f) || !world.SweepSphere(Radius, start, -1f * up, reach, filter, out SweepHit hit))
+        float reach = SuspensionDistance + 2f * Radius;
+        if (!(Radius > 0f) || !CastForGround(world, start, up, reach, filter, orientation, out SweepHit hit))
         {
             grounded = false;
             contact = default;
@@ -69,10 +71,9 @@ public sealed partial class PhysicsWheel
             anchored = false;
             return;
         }
-        travel = Math.Clamp(hit.Distance - Radius, 0f, SuspensionDistance);
+        travel = Math.Clamp(hit.Distance - 2f * Radius, 0f, SuspensionDistance);
         normal = hit.Normal;
-        // The tyre touches where the swept sphere does; the point the cast reports on a flat face can lie anywhere on it.
-        point = start - (hit.Distance * up) - (Radius * normal);
+        point = hit.Point;
         groundBody = hit.Body.MotionType == MotionType.Dynamic ? hit.Body : null;
         contactVelocity = VelocityAt(body, point);
         if (groundBody is not null)
@@ -111,7 +112,8 @@ public sealed partial class PhysicsWheel
         HoldWhenSlow(ref tyre, body, vx, vy, f, side, loadShare, step);
         contact = contact with { ForwardSlip = tyre.SlipRatio, SidewaysSlip = tyre.SlipAngle };
         JVector impulse = step * (load * normal + tyre.Longitudinal * f + tyre.Lateral * side);
-        body.ApplyImpulse(impulse, point);
+        // A body with wheels never sleeps, so there is nothing to wake.
+        body.ApplyImpulse(impulse, point, wakeup: false);
         groundBody?.ApplyImpulse(-1f * impulse, point);
         Roll(step);
     }
@@ -214,6 +216,14 @@ public sealed partial class PhysicsWheel
         JVector turned = JVector.Transform(arm, body.Data.InverseInertiaWorld);
         return 1f / (1f / body.Mass + arm * turned);
     }
+
+    /// <summary>
+    /// A ray passing exactly through an edge shared by two triangles of a mesh can miss both, so a miss is tried
+    /// once more a centimetre forward before the wheel counts as airborne.
+    /// </summary>
+    private static bool CastForGround(PhysicsWorld world, in JVector start, in JVector up, float reach, in CastFilter filter, in JQuaternion orientation, out SweepHit hit) =>
+        world.Ray(start, -1f * up, reach, filter, out hit)
+        || world.Ray(start + 0.01f * JVector.Transform(JVector.UnitZ, orientation), -1f * up, reach, filter, out hit);
 
     private static JVector VelocityAt(RigidBody body, in JVector at) => body.Velocity + (body.AngularVelocity % (at - body.Position));
 }

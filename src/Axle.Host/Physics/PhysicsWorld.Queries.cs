@@ -19,7 +19,7 @@ public sealed partial class PhysicsWorld
     {
         rayPre = Accepts;
         sweepPre = Accepts;
-        rayPost = static result => result.Lambda > 0f;
+        rayPost = AcceptsRay;
         sweepPost = AcceptsSweep;
     }
 
@@ -170,6 +170,8 @@ public sealed partial class PhysicsWorld
         return filter.IgnoringId == 0 || ignored.Count == 0 || !byShape.TryGetValue(shape.ShapeId, out Collider? c)
             || !ignored.Contains(ColliderPairs.Key(filter.IgnoringId, c.Id));
     }
+
+    private bool AcceptsRay(DynamicTree.RayCastResult result) => result.Lambda > 0f && result.Normal * filter.Up >= filter.MinUp;
 
     // Sweeps report the normal pointing from the swept shape into the surface; the surface faces the other way.
     private bool AcceptsSweep(DynamicTree.SweepCastResult result) =>

@@ -1,5 +1,6 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Axle.Host;
 
@@ -217,6 +218,15 @@ public sealed partial class PhysicsWorld
 
     private void AttachStatic(Collider c)
     {
+        // A static shape never shifts, so one placed exactly on its node needs no wrapper: the bare shape is
+        // cheaper for every cast and contact against it (the ground under every wheel ray).
+        for (int i = 0; i < c.Shapes.Count; i++)
+        {
+            if (c.Shapes[i] is TransformedShape t && t.Translation.LengthSquared() == 0f && IsIdentity(t.Transformation))
+            {
+                c.Shapes[i] = t.OriginalShape;
+            }
+        }
         RigidBody rigid = world.CreateRigidBody();
         rigid.Tag = c;
         rigid.Position = c.Transform.Position.ToJitter();
@@ -285,6 +295,9 @@ public sealed partial class PhysicsWorld
     }
 
     private void Report(Component c, string error) => scene.Host.Log.Write($"error: {c.Node.Path}#{c.GetType().Name}: {error}");
+
+    private static bool IsIdentity(in JMatrix m) =>
+        m.M11 == 1f && m.M22 == 1f && m.M33 == 1f && m.M12 == 0f && m.M13 == 0f && m.M21 == 0f && m.M23 == 0f && m.M31 == 0f && m.M32 == 0f;
 
     private static int Depth(SceneNode node)
     {

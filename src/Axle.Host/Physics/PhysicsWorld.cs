@@ -31,12 +31,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal PhysicsWorld(Scene scene)
     {
         this.scene = scene;
-        world = new World
-        {
-            SolveMode = SolveMode.Deterministic,
-            SubstepCount = 1,
-            SolverIterations = (12, 4),
-        };
+        world = CreateEngine();
         contacts = new ContactRecorder(byShape, notifications);
         triggers = new TriggerTracker(byShape, notifications);
         world.BroadPhaseFilter = new ContactFilter(byShape, ignored);
@@ -44,12 +39,25 @@ public sealed partial class PhysicsWorld : IDisposable
         InitialiseQueries();
     }
 
+    /// <summary>
+    /// The engine world with the host's settings: the deterministic solver (stepped on the calling thread only);
+    /// one solve per step with extra iterations, which keeps stacks standing at the 0.02 s step and keeps the wheel
+    /// forces, applied once before each step, in step with gravity.
+    /// </summary>
+    internal static World CreateEngine() => new()
+    {
+        SolveMode = SolveMode.Deterministic,
+        SubstepCount = 1,
+        SolverIterations = (12, 4),
+    };
+
     /// <summary>Gravity in metres per second squared; y is up.</summary>
     public Vec3 Gravity
     {
         get => world.Gravity.ToVec3();
         set => world.Gravity = value.ToJitter();
     }
+
 
     /// <summary>Physics steps run since the scene started.</summary>
     public long StepCount { get; private set; }

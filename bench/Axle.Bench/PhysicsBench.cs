@@ -1,0 +1,96 @@
+using Axle.Host;
+
+namespace Axle.Bench;
+
+/// <summary>
+/// 20 cars on four wheels driving circles at 5 m/s and 200 loose boxes dropped in a heap, at 60 frames a second:
+/// the frame through the host's physics layer, then the same bodies, colliders and wheel casts stepped by Jitter2
+/// alone. Usage: physics [FRAMES]
+/// </summary>
+internal static class PhysicsBench
+{
+    private const int Cars = 20;
+    private const int Boxes = 200;
+    private const int WarmUpFrames = 1500;
+
+    public static int Run(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 3000;
+        var host = new GameHost(new CodeSceneSource().Add("physics", BuildScene));
+        host.LoadScene("physics");
+        host.Run(WarmUpFrames, BenchHosts.FrameTime);
+        FrameProfile layer = FrameProfile.Measure(host, frames, BenchHosts.FrameTime);
+
+        using var alone = new JitterAlone(host.Scene);
+        alone.Measure(WarmUpFrames, BenchHosts.FrameTime);
+        FrameProfile engine = alone.Measure(frames, BenchHosts.FrameTime);
+
+        double ratio = layer.Median / engine.Median;
+        var table = new ResultTable("physics");
+        table.Add("layer frame, median", layer.Median, "µs");
+        table.Add("  physics steps, median", layer.PhysicsMedian, "µs");
+        table.Add("layer frame, p99", layer.P99, "µs");
+        table.Add("layer bytes allocated per frame", layer.BytesPerFrame, "B", "0 B", layer.AllocatedBytes == 0);
+        table.Add("Jitter2 alone frame, median", engine.Median, "µs");
+        table.Add("layer / Jitter2 alone (medians)", ratio, "×", "≤ 1.25×", ratio <= 1.25);
+        table.Note($"{Cars} cars, {Boxes} boxes; {frames} frames at 1/60 s after {WarmUpFrames} warm-up frames; {alone.BodyCount} engine bodies; one thread");
+        table.Note("the boxes have come to rest by then and sleep in both worlds; the layer's wheels add the tyre model (slips, friction curves, spin, the hold-still regime) to the cast and spring that the engine-alone wheels do");
+        return table.Finish();
+    }
+
+    private static Vec3 CarPosition(int i) => new(i % 5 * 25f - 50f, 0.6f, i / 5 * 25f - 50f);
+
+    private static Vec3 BoxPosition(int i) => new(i % 10 * 1.1f + 70f, 0.6f + i / 100 * 1.2f + i % 3 * 0.01f, i / 10 % 10 * 1.1f);
+
+    private static void BuildScene(Scene scene)
+    {
+        SceneNode ground = scene.CreateNode("Ground");
+        ground.Transform.Position = new Vec3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vec3(1000f, 1f, 1000f);
+        for (int i = 0; i < Cars; i++)
+        {
+            SceneNode car = scene.CreateNode($"Car{i}");
+            car.Transform.Position = CarPosition(i);
+            BoxCollider chassis = car.AddComponent<BoxCollider>();
+            chassis.Size = new Vec3(1.8f, 0.5f, 4f);
+            chassis.Center = new Vec3(0f, 0.35f, 0f);
+            car.AddComponent<Body>().Mass = 1500f;
+            for (int w = 0; w < 4; w++)
+            {
+                SceneNode node = scene.CreateNode($"Wheel{w}", car);
+                node.Transform.LocalPosition = new Vec3(w % 2 == 0 ? -0.8f : 0.8f, 0f, w < 2 ? 1.3f : -1.3f);
+                PhysicsWheel wheel = node.AddComponent<PhysicsWheel>();
+                wheel.Radius = 0.35f;
+                wheel.SteerAngle = w < 2 ? 20f : 0f;
+            }
+            car.AddComponent<Cruise>();
+        }
+        for (int i = 0; i < Boxes; i++)
+        {
+            SceneNode box = scene.CreateNode($"Box{i}");
+            box.Transform.Position = BoxPosition(i);
+            box.AddComponent<BoxCollider>();
+            box.AddComponent<Body>().Mass = 10f;
+        }
+    }
+
+    /// <summary>Holds the car at 5 m/s on its circle with the rear wheels' torque.</summary>
+    private sealed class Cruise : Behaviour
+    {
+        private readonly List<PhysicsWheel> wheels = [];
+        private Body? body;
+
+        protected internal override void Start()
+        {
+            body = GetComponent<Body>();
+            Node.GetComponentsInChildren(wheels);
+        }
+
+        protected internal override void Update()
+        {
+            float torque = Scalar.Clamp((5f - body!.Velocity.Length) * 200f, -300f, 300f);
+            wheels[2].MotorTorque = torque;
+            wheels[3].MotorTorque = torque;
+        }
+    }
+}
