@@ -42,6 +42,7 @@ internal sealed class SceneBuilder
             ReadFile(Path.GetFullPath(file), null, Placement.None);
             foreach (PendingComponent p in pending)
             {
+                references.Owner = p.Node;
                 SetFields(p);
             }
             foreach (PendingComponent p in pending)

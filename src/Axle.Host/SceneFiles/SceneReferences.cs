@@ -17,6 +17,9 @@ internal sealed class SceneReferences
         this.registry = registry;
     }
 
+    /// <summary>The node whose component is being filled; relative paths start from it.</summary>
+    public SceneNode? Owner { get; set; }
+
     /// <summary>Records a component created for <paramref name="node"/> but not attached yet, so references can find it.</summary>
     public void Add(SceneNode node, Component component)
     {
@@ -66,37 +69,55 @@ internal sealed class SceneReferences
         }
     }
 
+    /// <summary>
+    /// The node a path names: from the top of the scene, or, when it starts with "." or "..", from the node that
+    /// carries the component being filled ("./Wheels/FL", "../Door", "." for that node itself).
+    /// </summary>
     private SceneNode FindNode(string path, ScenePlace place)
     {
         string[] names = path.Split('/');
-        IReadOnlyList<SceneNode> level = scene.Roots;
-        SceneNode? node = null;
+        bool relative = names[0] is "." or "..";
+        SceneNode? node = relative ? Owner ?? throw place.Fault($"'{path}' is relative, but nothing owns it here") : null;
         for (int i = 0; i < names.Length; i++)
         {
-            string under = i == 0 ? "at the top of the scene" : $"under '{string.Join('/', names, 0, i)}'";
-            if (names[i].Length == 0)
+            string name = names[i];
+            string under = node is null ? "at the top of the scene" : $"under '{node.Path}'";
+            if (name == "." && relative)
+            {
+                continue;
+            }
+            if (name == ".." && relative)
+            {
+                // Above a top-level node is the top of the scene, where the next name is looked up among the roots.
+                node = node is null ? throw place.Fault($"'{path}' climbs above the top of the scene") : node.Parent;
+                continue;
+            }
+            if (name.Length == 0)
             {
                 throw place.Fault($"'{path}' is not a node path (names joined by '/')");
             }
-            node = null;
-            foreach (SceneNode candidate in level)
-            {
-                if (candidate.Name != names[i])
-                {
-                    continue;
-                }
-                if (node is not null)
-                {
-                    throw place.Fault($"the path '{path}' is ambiguous: more than one node named '{names[i]}' {under}");
-                }
-                node = candidate;
-            }
-            if (node is null)
-            {
-                throw place.Fault($"there is no node '{names[i]}' {under} (reference '{path}')");
-            }
-            level = node.Children;
+            relative = false;
+            node = Child(node, name, path, under, place);
         }
-        return node!;
+        return node ?? throw place.Fault($"'{path}' names the top of the scene, not a node");
+    }
+
+    private SceneNode Child(SceneNode? parent, string name, string path, string under, ScenePlace place)
+    {
+        IReadOnlyList<SceneNode> level = parent?.Children ?? scene.Roots;
+        SceneNode? found = null;
+        foreach (SceneNode candidate in level)
+        {
+            if (candidate.Name != name)
+            {
+                continue;
+            }
+            if (found is not null)
+            {
+                throw place.Fault($"the path '{path}' is ambiguous: more than one node named '{name}' {under}");
+            }
+            found = candidate;
+        }
+        return found ?? throw place.Fault($"there is no node '{name}' {under} (reference '{path}')");
     }
 }

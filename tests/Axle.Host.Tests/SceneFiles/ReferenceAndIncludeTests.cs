@@ -56,6 +56,35 @@ public sealed class ReferenceAndIncludeTests : IDisposable
     }
 
     [Fact]
+    public void RelativeReferences_LetAPartIncludedTwiceReachItsOwnNodes()
+    {
+        folder.Write("parts/gate.json", """
+            {"nodes": [{"name": "Gate", "children": [
+              {"name": "Hinge", "components": [{"type": "AllKinds", "target": "../Leaf", "pivot": ".", "other": "./Pin#AllKinds", "steps": [{"type": "Pause", "node": ".."}]}],
+               "children": [{"name": "Pin", "components": [{"type": "AllKinds"}]}]},
+              {"name": "Leaf"}
+            ]}]}
+            """)
+            .Write("main.json", """
+            {"nodes": [{"name": "Yard", "children": [{"include": "parts/gate.json"}, {"include": "parts/gate.json", "position": [5, 0, 0]}]}]}
+            """);
+
+        GameHost host = folder.Load();
+
+        SceneNode yard = host.Scene.FindByPath("Yard")!;
+        Assert.Equal(2, yard.ChildCount);
+        foreach (SceneNode gate in yard.Children)
+        {
+            SceneNode hinge = gate.FindChild("Hinge")!;
+            AllKinds k = hinge.GetComponent<AllKinds>()!;
+            Assert.Same(gate.FindChild("Leaf"), k.target);
+            Assert.Same(hinge.Transform, k.pivot);
+            Assert.Same(hinge.FindChild("Pin")!.GetComponent<AllKinds>(), k.other);
+            Assert.Same(gate, Assert.IsType<Pause>(k.steps[0]).node);
+        }
+    }
+
+    [Fact]
     public void Include_PlacesTheSplicedNodesAndNestedIncludesCombine()
     {
         folder.Write("parts/lamp.json", """{"nodes": [{"name": "Lamp", "position": [0, 0, 1], "rotation": [0, 90, 0]}]}""")
