@@ -62,7 +62,8 @@ public sealed class InputRecorderTests
             frame.PointerDelta = new Vec2(3f, 0f);
         });
         var recorder = new InputRecorder();
-        for (int i = 0; i < 10; i++)
+        // Long enough for the runtime's tiered recompilation of the hot methods to have settled.
+        for (int i = 0; i < 300; i++)
         {
             host.Frame(0.02f);
             recorder.Capture(host.Input);
@@ -75,6 +76,6 @@ public sealed class InputRecorderTests
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.StartsWith("[\n  {\"frames\":110,\"axes\":{\"Mouse X\":0.3,\"Vertical\":1},\"hold\":[\"LeftShift\"]}", recorder.ToScript());
+        Assert.StartsWith("[\n  {\"frames\":400,\"axes\":{\"Mouse X\":0.3,\"Vertical\":1},\"hold\":[\"LeftShift\"]}", recorder.ToScript());
     }
 }

@@ -155,7 +155,8 @@ public sealed class TelemetryTests
         GameHost host = Host();
         string[] watches = ["Car.position", "Car.rotation", "Car#Gauge.speed", "Car#Gauge.gear", "Car#Gauge.history", "Car#Body.velocity", "Car#Gauge.lamp", "Missing.active"];
         using var writer = new TelemetryWriter(Stream.Null, [.. watches.Select(w => Watch.Parse(w, Registry))]);
-        for (int i = 0; i < 20; i++)
+        // Long enough for the runtime's tiered recompilation of the hot methods to have settled.
+        for (int i = 0; i < 300; i++)
         {
             writer.WriteFrame(host);
         }
