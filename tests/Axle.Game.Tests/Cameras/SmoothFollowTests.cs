@@ -228,6 +228,17 @@ public class SmoothFollowTests
     }
 
     [Fact]
+    public void A_deactivated_target_still_exists_and_is_still_followed()
+    {
+        var rig = new Rig();
+        rig.Frame();
+        rig.Player!.Node.SetActive(false);
+        rig.Player.Position = new Vec3(4f, 0f, 30f);
+        rig.Frame();
+        Assert.Equal(new Vec3(4f, 2f * 5f * Dt, 20f), rig.View.Position);
+    }
+
+    [Fact]
     public void A_destroyed_target_stops_the_camera()
     {
         var rig = new Rig();
