@@ -31,7 +31,7 @@ public sealed class CameraController : Behaviour
 
     protected override void DrawGui(Gui gui)
     {
-        // The block's left edge sits 225 pixels left of centre, so the 400-pixel grid ends 25 pixels left of centre.
+        // The left edge sits 225 pixels left of the screen centre, so the 400-pixel grid is centred 25 pixels left of it.
         float x = gui.ScreenWidth / 2 - 225;
         CamType = gui.ButtonGrid(GridSize with { X = x }, CamType, CameraTypes, GridColumns);
     }
