@@ -29,9 +29,9 @@ public sealed class SmoothFollow : Behaviour
 
     private IEnumerator<Wait> Begin()
     {
-        if (ScreenSize(Preferences.GetInt("Resolution")) is (int width, int height))
+        if (ScreenSize(Preferences.GetInt("Resolution")) is (int screenWidth, int screenHeight))
         {
-            Application.SetResolution(width, height, fullScreen: true);
+            Application.SetResolution(screenWidth, screenHeight, fullScreen: true);
             GetComponent<Camera>().OrMissing("The follow camera's camera").Aspect = 1.7777778f;
         }
         if (Preferences.GetInt("Loaded") == ReloadedMarker)
