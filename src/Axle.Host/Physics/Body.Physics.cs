@@ -46,7 +46,6 @@ public sealed partial class Body
         r.EndCollide += end;
         ComOffset = JVector.Zero;
         Rigid = r;
-        IsDirty = true;
         SyncPrevious();
         WrittenVersion = Transform.Version;
     }
