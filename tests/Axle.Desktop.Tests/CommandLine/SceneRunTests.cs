@@ -17,6 +17,17 @@ public sealed class SceneRunTests : IDisposable
         Assert.Equal(30, File.ReadAllLines(run["t.jsonl"]).Count(l => l.StartsWith("{\"frame\":", StringComparison.Ordinal) && !l.Contains("\"error\"", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData("examples/scenes/demo.json")]
+    [InlineData("examples/scenes/parts/crate.json")]
+    public void TheDocumentedExample_IsTheExampleFile(string file)
+    {
+        string doc = File.ReadAllText(Path.Combine(EveryScene.RepositoryRoot, "docs", "scene-format.md")).ReplaceLineEndings("\n");
+        string text = File.ReadAllText(Path.Combine(EveryScene.RepositoryRoot, file)).ReplaceLineEndings("\n");
+
+        Assert.Contains("```json\n" + text + "```", doc, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void TheDocumentedStateMachine_Loads()
     {
