@@ -69,6 +69,24 @@ public sealed class ReplayRunTests : IDisposable
     }
 
     [Fact]
+    public void ExampleInput_ReplaysTheTownByteIdentically()
+    {
+        string root = EveryScene.RepositoryRoot;
+        string[] args = ["--scene", Path.Combine(root, "src/Axle.Desktop/scenes/town.json"), "--headless", "--dt", "0.02",
+            "--input", Path.Combine(root, "examples/drive.input.json"), "--watch", "Car.position", "Car#Car_Controller.currentSpeed", "Player.position"];
+
+        // The town keeps preferences between runs; each run starts from none, as on a fresh machine.
+        (int first, _, string firstErr) = run.Run([.. args, "--telemetry", run["a.jsonl"]]);
+        File.Delete(run["prefs.json"]);
+        (int second, _, string secondErr) = run.Run([.. args, "--telemetry", run["b.jsonl"]]);
+
+        Assert.Equal((0, 0), (first, second));
+        Assert.Equal(firstErr, secondErr);
+        Assert.Equal(File.ReadAllBytes(run["a.jsonl"]), File.ReadAllBytes(run["b.jsonl"]));
+        Assert.Equal(InputScript.Load(Path.Combine(root, "examples/drive.input.json")).Sum(s => s.Frames), File.ReadAllLines(run["a.jsonl"]).Count(l => l.Contains("\"time\"", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void HeadlessRunWithoutFrames_EndsWithItsScript()
     {
         byte[] telemetry = Telemetry("t.jsonl", "--input", run.Write("short.json", """[{"frames": 4}, {"frames": 3, "press": ["F"]}]"""));
