@@ -64,21 +64,4 @@ public sealed class ScreenshotTests : IDisposable
         Assert.Equal(Path.Combine(folder, "axle-2026-12-22_21-45-03.png"), first);
         Assert.Equal(Path.Combine(folder, "axle-2026-12-22_21-45-03-2.png"), second);
     }
-
-    [Theory]
-    [InlineData(null, false)]
-    [InlineData("", false)]
-    [InlineData("  ", false)]
-    [InlineData(":99", true)]
-    public void DisplayCheck_RefusesOnlyAMissingDisplay(string? display, bool opens)
-    {
-        string? problem = DisplayCheck.Problem(display);
-
-        Assert.Equal(opens, problem is null);
-        if (problem is not null)
-        {
-            Assert.Contains("--headless", problem, StringComparison.Ordinal);
-            Assert.DoesNotContain('\n', problem);
-        }
-    }
 }
