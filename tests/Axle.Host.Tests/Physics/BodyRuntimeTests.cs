@@ -144,4 +144,29 @@ public class BodyRuntimeTests
         Assert.Throws<ArgumentException>(() => body.Mass = mass);
         Assert.Equal(1f, body.Mass);
     }
+
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(60f)]
+    [InlineData(200f)]
+    public void ForceAddedEveryFrame_GivesForceOverMassTimesTime_AtAnyFrameRate(float framesPerSecond)
+    {
+        Body box = null!;
+        GameHost host = PhysicsFixture.Host(s =>
+        {
+            box = PhysicsFixture.Box(s, "Box", new Vec3(0f, 5f, 0f), mass: 4f);
+            box.UseGravity = false;
+            box.AngularDrag = 0f;
+        });
+        int frames = (int)framesPerSecond;
+        for (int i = 0; i < frames; i++)
+        {
+            box.AddForce(new Vec3(8f, 0f, 0f));
+            box.AddTorque(new Vec3(0f, 1f, 0f));
+            host.Run(1, 1f / framesPerSecond);
+        }
+        // One second of 8 N on 4 kg, however the second is cut into frames.
+        Assert.Equal(2f, box.Velocity.X, 3);
+        Assert.True(box.AngularVelocity.Y > 0f);
+    }
 }
