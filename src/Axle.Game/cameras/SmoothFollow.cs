@@ -49,6 +49,14 @@ public sealed class SmoothFollow : Behaviour
         CarRigidBody = player.GetComponent<Body>();
     }
 
+    /// <summary>
+    /// The body whose speed sets the turning rate: the walking character's. While the player drives, that body is
+    /// switched off and stands still, which would leave the camera never swinging behind the car; then the body
+    /// that carries the followed target sets the rate.
+    /// </summary>
+    private static Body RateBody(Body walker, Transform followed) =>
+        walker.Node.ActiveInHierarchy ? walker : followed.Node.GetComponentInParent<Body>() ?? walker;
+
     private static (int Width, int Height)? ScreenSize(int storedHeight) => storedHeight switch
     {
         506 => (900, 506),
@@ -69,7 +77,7 @@ public sealed class SmoothFollow : Behaviour
         float camY = Transform.Position.Y;
         float wantedHeight = height + focus.Y;
         // The full rate is reached at 40 / 3 (about 13.3) metres per second.
-        rotationDamping = Scalar.Lerp(0f, FullRate, CarRigidBody.Velocity.Length * 3f / 40f);
+        rotationDamping = Scalar.Lerp(0f, FullRate, RateBody(CarRigidBody, target).Velocity.Length * 3f / 40f);
         yaw = Scalar.LerpAngle(yaw, wantedYaw, rotationDamping * Time.FrameTime);
         camY = Scalar.Lerp(camY, wantedHeight, heightDamping * Time.FrameTime);
         Vec3 behind = focus - Quat.AngleAxis(yaw, Vec3.Up) * Vec3.Forward * distance;

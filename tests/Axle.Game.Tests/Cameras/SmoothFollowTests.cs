@@ -238,6 +238,27 @@ public class SmoothFollowTests
         Assert.Equal(new Vec3(4f, 2f * 5f * Dt, 20f), rig.View.Position);
     }
 
+    [Theory]
+    [InlineData(true, 3f)]
+    [InlineData(false, 0f)]
+    public void While_the_player_is_switched_off_the_followed_body_sets_the_rate(bool carMoving, float rate)
+    {
+        var rig = new Rig();
+        rig.Frame(5f);
+        SceneNode car = rig.Host.Scene.CreateNode("Car");
+        car.Transform.Rotation = Quat.AngleAxis(90f, Vec3.Up);
+        Body carBody = car.AddComponent<Body>();
+        carBody.IsKinematic = true;
+        rig.Player!.Node.SetActive(false);
+        rig.Follow.target = car.Transform;
+        carBody.Velocity = new Vec3(carMoving ? 20f : 0f, 0f, 0f);
+        rig.Host.Frame(Dt);
+        Assert.Equal(rate, rig.Follow.rotationDamping, 4);
+        rig.Player.Node.SetActive(true);
+        rig.Frame(0f);
+        Assert.Equal(0f, rig.Follow.rotationDamping, 4);
+    }
+
     [Fact]
     public void A_destroyed_target_stops_the_camera()
     {
