@@ -38,8 +38,16 @@ public sealed partial class PhysicsWheel
     private JVector normal;
     private JVector contactVelocity;
     private RigidBody? groundBody;
+    private JVector anchorLocal;
 
     internal float Load => load;
+
+    /// <summary>Reads where the wheel's node sits on its body, once a frame before the steps.</summary>
+    internal void MeasureAnchor()
+    {
+        Transform carrier = AttachedBody!.Transform;
+        anchorLocal = (carrier.Rotation.Inverse * (Transform.Position - carrier.Position)).ToJitter();
+    }
 
     internal void LeaveGround()
     {
@@ -53,8 +61,6 @@ public sealed partial class PhysicsWheel
     /// <summary>Casts for ground and works out the suspension force, from the body's pose and velocity at the start of the step.</summary>
     internal void Sense(PhysicsWorld world, RigidBody body, in JVector origin, in JQuaternion orientation, float suspendedMass)
     {
-        Transform carrier = AttachedBody!.Transform;
-        JVector anchorLocal = (carrier.Rotation.Inverse * (Transform.Position - carrier.Position)).ToJitter();
         JVector anchor = origin + JVector.Transform(anchorLocal, orientation);
         JVector up = JVector.Transform(JVector.UnitY, orientation);
         // The ray starts a radius above the anchor, so a wheel pushed into the ground reads fully compressed
@@ -64,11 +70,7 @@ public sealed partial class PhysicsWheel
         float reach = SuspensionDistance + 2f * Radius;
         if (!(Radius > 0f) || !CastForGround(world, start, up, reach, filter, orientation, out SweepHit hit))
         {
-            grounded = false;
-            contact = default;
-            load = 0f;
-            travel = SuspensionDistance;
-            anchored = false;
+            LeaveGround();
             return;
         }
         travel = Math.Clamp(hit.Distance - 2f * Radius, 0f, SuspensionDistance);

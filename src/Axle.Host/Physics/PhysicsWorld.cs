@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider> statics = [];
     private readonly List<CharacterCapsule> capsules = [];
     private int nextColliderId = 1;
+    private float? badStep;
 
     internal PhysicsWorld(Scene scene)
     {
@@ -90,8 +91,13 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         Commit();
         FollowMovedNodes(frameTime);
-        int steps = clock.Advance(frameTime, Time.PhysicsStep, Time.MaxPhysicsPerFrame);
         float step = Time.PhysicsStep;
+        if (!(step > 0f) || float.IsInfinity(step))
+        {
+            ReportBadStep(step);
+            return;
+        }
+        int steps = clock.Advance(frameTime, step, Time.MaxPhysicsPerFrame);
         for (int i = 0; i < bodies.Count; i++)
         {
             bodies[i].CollectForces(frameTime);
@@ -109,6 +115,16 @@ public sealed partial class PhysicsWorld : IDisposable
                 b.WritePose(fraction);
             }
         }
+    }
+
+    private void ReportBadStep(float step)
+    {
+        if (badStep is { } reported && reported.Equals(step))
+        {
+            return;
+        }
+        badStep = step;
+        scene.Host.Log.Write($"error: the physics step is {step.ToString(System.Globalization.CultureInfo.InvariantCulture)} s; it must be a positive number of seconds, so physics stands still until it is");
     }
 
     private void Step(float step, bool first)
@@ -162,6 +178,10 @@ public sealed partial class PhysicsWorld : IDisposable
             else
             {
                 b.NotCarried();
+            }
+            for (int w = 0; w < b.Wheels.Count; w++)
+            {
+                b.Wheels[w].MeasureAnchor();
             }
         }
         for (int i = 0; i < statics.Count; i++)

@@ -39,4 +39,19 @@ public class BodyTests
             Assert.InRange(p.Y, 0.5f + i - 0.015f * (i + 1), 0.5f + i * 1.001f + 0.01f);
         }
     }
+
+    [Fact]
+    public void InvalidPhysicsStep_StopsPhysicsWithOneErrorLine_AndAValidOneResumes()
+    {
+        Body box = null!;
+        GameHost host = PhysicsFixture.Host(s => box = PhysicsFixture.Box(s, "Box", new Vec3(0f, 3f, 0f)));
+        host.Time.PhysicsStep = 0f;
+        host.Run(10, 0.02f);
+        Assert.Equal(3f, box.Transform.Position.Y);
+        Assert.Single(host.Log.Lines);
+        Assert.Contains("physics step is 0 s", host.Log.Lines[0], StringComparison.Ordinal);
+        host.Time.PhysicsStep = 0.02f;
+        host.Run(10, 0.02f);
+        Assert.True(box.Transform.Position.Y < 3f);
+    }
 }

@@ -126,4 +126,18 @@ public class CapsuleTests
         Assert.InRange(w.Position.Z, 2.5f - 0.4f - 0.06f, 2.5f - 0.4f);
         Assert.Equal(3f, crate.Transform.Position.Z, 2);
     }
+
+    [Fact]
+    public void WalkingDownAWalkableSlope_StaysOnTheGroundEveryFrame()
+    {
+        var w = new Walker(s => Block(s, "Slope", new Vec3(0f, 2f, 0f), new Vec3(10f, 0.2f, 20f), Quat.AngleAxis(30f, Vec3.Right)), start: new Vec3(0f, 6.5f, -6f), settleFrames: 60);
+        Assert.True(w.Capsule.IsGrounded);
+        float top = w.Position.Y;
+        for (int i = 0; i < 100; i++)
+        {
+            w.Walk(new Vec3(0f, 0f, 3f), 1);
+            Assert.True(w.Capsule.IsGrounded, $"left the ground at frame {i}, {w.Position}");
+        }
+        Assert.True(w.Position.Y < top - 2f, $"did not go down: {w.Position}");
+    }
 }

@@ -69,4 +69,25 @@ public class WheelRestTests
         host.Run(250, 0.02f);
         Assert.True(car.Position.Z < -1f, $"stayed at {car.Position}");
     }
+
+    [Fact]
+    public void TwentyCarsParkedSideBySide_AllStayPut()
+    {
+        var cars = new Car[20];
+        GameHost host = PhysicsFixture.Host(s =>
+        {
+            PhysicsFixture.Ground(s);
+            for (int i = 0; i < cars.Length; i++)
+            {
+                cars[i] = PhysicsFixture.Car(s, new Vec3(i % 5 * 2.5f, 0.6f, i / 5 * 5f));
+            }
+        });
+        host.Run(150, 0.02f);
+        Vec3[] start = Array.ConvertAll(cars, c => c.Position);
+        host.Run(500, 0.02f);
+        for (int i = 0; i < cars.Length; i++)
+        {
+            Assert.True(Vec3.Distance(start[i], cars[i].Position) < 0.01f, $"car {i} drifted from {start[i]} to {cars[i].Position}");
+        }
+    }
 }
