@@ -13,10 +13,10 @@ public sealed class Atmosphere : Component
     public float SunIntensity { get; set; } = 1f;
 
     /// <summary>Ambient light on surfaces facing up.</summary>
-    public Color SkyAmbient { get; set; } = new(0.42f, 0.47f, 0.55f, 1f);
+    public Color SkyAmbient { get; set; } = new(0.58f, 0.62f, 0.7f, 1f);
 
     /// <summary>Ambient light on surfaces facing down.</summary>
-    public Color GroundAmbient { get; set; } = new(0.25f, 0.23f, 0.2f, 1f);
+    public Color GroundAmbient { get; set; } = new(0.4f, 0.37f, 0.33f, 1f);
 
     public Color HorizonColor { get; set; } = new(0.78f, 0.84f, 0.9f, 1f);
 
