@@ -5,13 +5,13 @@ internal static class Controls
 {
     public static readonly (string Keys, string Action)[] All =
     [
-        ("W A S D / arrow keys", "walk; drive: throttle, brake and reverse, steer"),
+        ("W A S D / arrow keys", "walk; drive: W throttle, S brake, A D steer"),
         ("Mouse", "look around"),
         ("Left Shift", "run"),
         ("F", "get in the car (standing at it) / get out"),
         ("Space", "handbrake"),
-        ("R", "reverse"),
-        ("K", "set the car back upright"),
+        ("R", "reverse gear on or off (W then drives backwards)"),
+        ("K", "turn the car back to how it stood at the last 7-second mark"),
         ("Escape", "free the mouse pointer"),
         ("F2", "town: fly camera on or off"),
         ("Flying", "mouse looks, W A S D fly, Q / E up, down"),
@@ -20,6 +20,10 @@ internal static class Controls
         ("Right drag / wheel", "showcase: orbit the car / zoom"),
         ("I J K L U O", "showcase: move the centre-of-mass marker"),
         ("Backspace", "showcase: put the marker back"),
+        ("1 / 2 / 3", "town: screen height 506 / 720 / 1080 from the next start"),
+        ("P", "town: next paint colour for the car (kept for the next start)"),
+        ("L", "town: street lamps on or off"),
+        ("C", "town: count the props again"),
         ("F1", "show or hide these controls"),
         ("F12", "screenshot into your pictures folder"),
         ("Alt+Enter", "full screen"),
