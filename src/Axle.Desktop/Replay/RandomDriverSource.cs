@@ -19,6 +19,7 @@ internal sealed class RandomDriverSource : IInputSource
     private const float CellWidth = 400f / 3f;
     private const float CellHeight = 30f;
 
+    private static readonly int SpellCount = Enum.GetValues<Spell>().Length;
     private static readonly Key[] FlyKeys = [Key.Q, Key.E, Key.LeftShift, Key.LeftControl];
 
     private readonly Random random;
@@ -78,7 +79,7 @@ internal sealed class RandomDriverSource : IInputSource
 
     private void Begin(int frameIndex)
     {
-        spell = (Spell)random.Next(Enum.GetValues<Spell>().Length);
+        spell = (Spell)random.Next(SpellCount);
         spellEnd = frameIndex + random.Next(ShortestSpell, LongestSpell);
         vertical = 0f;
         horizontal = 0f;

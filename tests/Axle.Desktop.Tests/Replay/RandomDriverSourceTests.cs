@@ -92,6 +92,28 @@ public sealed class RandomDriverSourceTests : IDisposable
     }
 
     [Fact]
+    public void Reading_AllocatesNothing_AlsoWhenASpellBegins()
+    {
+        var host = new GameHost(new CodeSceneSource());
+        var source = new RandomDriverSource(3, host.Application);
+        var frame = new InputFrame();
+        for (int i = 1; i <= 1000; i++)
+        {
+            frame.Clear();
+            source.Read(frame, i);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1001; i <= Frames; i++)
+        {
+            frame.Clear();
+            source.Read(frame, i);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void CommandLine_RandomInputWithASeed_RepeatsTheTownRunExactly()
     {
         string[] args = ["--headless", "--frames", "400", "--dt", "0.02", "--input", "random", "--seed", "5", "--watch", "Car.position", "Car#Body.velocity"];
