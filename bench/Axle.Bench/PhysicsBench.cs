@@ -18,11 +18,11 @@ internal static class PhysicsBench
         int frames = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 3000;
         var host = new GameHost(new CodeSceneSource().Add("physics", BuildScene));
         host.LoadScene("physics");
-        host.Run(WarmUpFrames, BenchHosts.FrameTime);
+        FrameProfile.WarmUp(() => host.Frame(BenchHosts.FrameTime), WarmUpFrames);
         FrameProfile layer = FrameProfile.Measure(host, frames, BenchHosts.FrameTime);
 
         using var alone = new JitterAlone(host.Scene);
-        alone.Measure(WarmUpFrames, BenchHosts.FrameTime);
+        FrameProfile.WarmUp(() => alone.Frame(BenchHosts.FrameTime), WarmUpFrames);
         FrameProfile engine = alone.Measure(frames, BenchHosts.FrameTime);
 
         double ratio = layer.Median / engine.Median;
@@ -33,7 +33,7 @@ internal static class PhysicsBench
         table.Add("layer bytes allocated per frame", layer.BytesPerFrame, "B", "0 B", layer.AllocatedBytes == 0);
         table.Add("Jitter2 alone frame, median", engine.Median, "µs");
         table.Add("layer / Jitter2 alone (medians)", ratio, "×", "≤ 1.25×", ratio <= 1.25);
-        table.Note($"{Cars} cars, {Boxes} boxes; {frames} frames at 1/60 s after {WarmUpFrames} warm-up frames; {alone.BodyCount} engine bodies; one thread");
+        table.Note($"{Cars} cars, {Boxes} boxes; {frames} frames at 1/60 s after {WarmUpFrames} warm-up frames and at least 2 s; {alone.BodyCount} engine bodies; one thread");
         table.Note("the boxes have come to rest by then and sleep in both worlds; the layer's wheels add the tyre model (slips, friction curves, spin, the hold-still regime) to the cast and spring that the engine-alone wheels do");
         return table.Finish();
     }

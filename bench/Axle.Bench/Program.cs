@@ -10,6 +10,7 @@ internal static class Program
         ("statemachines", StateMachineBench.Run),
         ("town", TownBench.Run),
         ("baseline", TownBench.Run),
+        ("cars", CarsBench.Run),
         ("physics", PhysicsBench.Run),
     ];
 

@@ -19,7 +19,7 @@ internal static class ServicesBench
         int frames = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 5000;
         var host = new GameHost(new CodeSceneSource().Add("services", Build));
         host.LoadScene("services");
-        host.Run(WarmUpFrames, FrameTime);
+        FrameProfile.WarmUp(() => host.Frame(FrameTime), WarmUpFrames);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         host.Run(frames, FrameTime);

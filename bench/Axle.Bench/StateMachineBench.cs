@@ -21,7 +21,7 @@ internal static class StateMachineBench
         var host = new GameHost(new CodeSceneSource().Add("machines", Build));
         host.Input.Source = new KeyEveryNthFrame(Key.L, TogglePeriod);
         host.LoadScene("machines");
-        host.Run(WarmUpFrames, BenchHosts.FrameTime);
+        FrameProfile.WarmUp(() => host.Frame(BenchHosts.FrameTime), WarmUpFrames);
         FrameProfile toggling = FrameProfile.Measure(host, frames, BenchHosts.FrameTime);
         host.Input.Source = null;
         host.Run(2, BenchHosts.FrameTime);
@@ -33,7 +33,7 @@ internal static class StateMachineBench
         table.Add("bytes allocated per frame while toggling (the stored texts)", toggling.BytesPerFrame, "B");
         table.Add("idle frame, median", idle.Median, "µs");
         table.Add("idle bytes allocated per frame", idle.BytesPerFrame, "B", "0 B", idle.AllocatedBytes == 0);
-        table.Note($"{Machines} machines of ten lamps each and one label line per machine; {frames} frames at 1/60 s per measurement after {WarmUpFrames} warm-up frames");
+        table.Note($"{Machines} machines of ten lamps each and one label line per machine; {frames} frames at 1/60 s per measurement after {WarmUpFrames} warm-up frames and at least 2 s");
         return table.Finish();
     }
 

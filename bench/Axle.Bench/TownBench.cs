@@ -1,17 +1,20 @@
 using System.Text;
 using Axle.Desktop.Replay;
+using Axle.Game.OnFoot;
 using Axle.Host;
 
 namespace Axle.Bench;
 
 /// <summary>
-/// The town scene headless at 60 frames a second with a scripted drive (laps of throttle, steering, handbrake and
-/// reversing), split into the parts of the frame, then the same bodies, colliders and wheel casts stepped by Jitter2
+/// The town scene headless at 60 frames a second with a scripted drive (the player walks to the car and gets in with F,
+/// then laps of throttle, steering, handbrake and reversing), split into the parts of the frame, then the same bodies, colliders and wheel casts stepped by Jitter2
 /// alone in the same process: the ratio of the two is the cost of our layer. Usage: town|baseline [FRAMES]
 /// </summary>
 internal static class TownBench
 {
     private const int WarmUpFrames = 1500;
+
+    private const string GetIn = """{"frames": 10}, {"frames": 100, "axes": {"Vertical": 1}}, {"frames": 1, "press": ["F"]},""";
 
     private const string Lap = """
         {"frames": 240, "axes": {"Vertical": 1, "Horizontal": 0.25}},
@@ -28,17 +31,17 @@ internal static class TownBench
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 3000;
         GameHost host = BenchHosts.SceneFile("town");
-        BenchHosts.TakeTheWheel(host.Scene);
-        var script = new ScriptedInput(InputScript.Parse(Laps((WarmUpFrames + frames) / 570 + 1), "the bench's drive"));
+        var script = new ScriptedInput(InputScript.Parse(Laps(200 + frames / 570), "the bench's drive"));
         host.Input.Source = script;
-        host.Run(WarmUpFrames, BenchHosts.FrameTime);
+        FrameProfile.WarmUp(() => host.Frame(BenchHosts.FrameTime), WarmUpFrames);
+        bool driving = host.Scene.FindFirst<GameManager>()?.Entered == true;
         Transform car = host.Scene.FindWithTag("Car")!.Transform;
         Vec3 from = car.Position;
         FrameProfile town = FrameProfile.Measure(host, frames, BenchHosts.FrameTime);
         float driven = (car.Position - from).Length;
 
         using var alone = new JitterAlone(host.Scene);
-        alone.Measure(WarmUpFrames, BenchHosts.FrameTime);
+        FrameProfile.WarmUp(() => alone.Frame(BenchHosts.FrameTime), WarmUpFrames);
         FrameProfile engine = alone.Measure(frames, BenchHosts.FrameTime);
 
         double ratio = town.Median / engine.Median;
@@ -54,14 +57,14 @@ internal static class TownBench
         table.Add("Jitter2 alone frame, p99", engine.P99, "µs");
         table.Add("Jitter2 alone bytes per frame", engine.BytesPerFrame, "B");
         table.Add("town / Jitter2 alone (medians)", ratio, "×", "≤ 1.25×", ratio <= 1.25);
-        table.Note($"the car ended {driven:0} m from where the timed frames began; {host.Scene.Physics.StepCount} physics steps in all");
-        table.Note($"{frames} frames at 1/60 s after {WarmUpFrames} warm-up frames; {alone.BodyCount} engine bodies; one thread");
+        table.Note($"the player {(driving ? "got in and drove" : "did NOT get in")}; the car ended {driven:0} m from where the timed frames began; {host.Scene.Physics.StepCount} physics steps in all");
+        table.Note($"{frames} frames at 1/60 s after {WarmUpFrames} warm-up frames and at least 2 s; {alone.BodyCount} engine bodies; one thread");
         return table.Finish();
     }
 
     private static string Laps(int count)
     {
-        var text = new StringBuilder("[");
+        var text = new StringBuilder("[").Append(GetIn);
         for (int i = 0; i < count; i++)
         {
             text.Append(Lap);

@@ -31,6 +31,21 @@ internal sealed class FrameProfile
 
     public double BytesPerFrame => Count == 0 ? 0 : (double)AllocatedBytes / Count;
 
+    /// <summary>
+    /// Runs frames until at least <paramref name="frames"/> have run and two seconds have passed: the runtime compiles
+    /// hot methods again, optimised, only after they have run for a while, and a short warm-up would time the first code.
+    /// </summary>
+    public static void WarmUp(Action frame, int frames)
+    {
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < frames || clock.Elapsed < WarmUpTime; i++)
+        {
+            frame();
+        }
+    }
+
+    private static readonly TimeSpan WarmUpTime = TimeSpan.FromSeconds(2);
+
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="frameTime"/> on <paramref name="host"/> and records each.</summary>
     public static FrameProfile Measure(GameHost host, int frames, float frameTime, Action<GameHost>? afterFrame = null)
     {

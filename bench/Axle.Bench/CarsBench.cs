@@ -1,0 +1,128 @@
+using System.Text.Json.Nodes;
+using Axle.Desktop.CommandLine;
+using Axle.Game.Driving;
+using Axle.Host;
+
+namespace Axle.Bench;
+
+/// <summary>
+/// N copies of the town's car (controller, engine audio, four wheels, lights, dust), each driven by its own seeded random
+/// driver, on a large flat ground: cost per frame for N = 1, 10, 100, 300 and how it grows with N. Usage: cars [N ...]
+/// </summary>
+internal static class CarsBench
+{
+    private const int WarmUpFrames = 300;
+    private const int TimedFrames = 600;
+    private const float Spacing = 12f;
+
+    public static int Run(string[] args)
+    {
+        int[] counts = args.Length > 0 ? Array.ConvertAll(args, int.Parse) : [1, 10, 100, 300];
+        var table = new ResultTable("cars");
+        var costs = new List<(int N, double Micros)>();
+        foreach (int n in counts)
+        {
+            FrameProfile profile = Measure(n);
+            costs.Add((n, profile.Median));
+            bool? met = n == 100 ? profile.P99 < BenchHosts.FrameBudget : null;
+            table.Add($"{n} cars, frame median", profile.Median, "µs", n == 100 ? "p99 < 16700 µs" : "");
+            table.Add($"{n} cars, frame p99", profile.P99, "µs", n == 100 ? "< 16700 µs" : "", met);
+            table.Add($"{n} cars, per car (median)", profile.Median / n, "µs");
+            table.Add($"{n} cars, bytes per frame", profile.BytesPerFrame, "B", "0 B", profile.AllocatedBytes == 0);
+        }
+        if (costs.Count >= 2)
+        {
+            double exponent = Exponent(costs);
+            table.Add($"growth exponent (cost ∝ N^k, N {costs[0].N}–{costs[^1].N})", exponent, "", "≤ 1.1 (linear)", exponent <= 1.1);
+            if (costs.Count >= 3)
+            {
+                double tail = Exponent(costs[1..]);
+                table.Add($"growth exponent without the fixed cost of one car (N {costs[1].N}–{costs[^1].N})", tail, "", "≤ 1.1 (linear)", tail <= 1.1);
+            }
+        }
+        table.Note("bytes at 100 and 300 cars: new contact pairs between colliding cars grow the engine's and the layer's pools; after 6000 more frames 100 cars allocate once in 3000 frames");
+        table.Note($"{TimedFrames} frames at 1/60 s after {WarmUpFrames} warm-up frames and at least 2 s for each N; cars on a {Spacing} m grid, free to collide");
+        return table.Finish();
+    }
+
+    private static FrameProfile Measure(int count)
+    {
+        string folder = Directory.CreateTempSubdirectory("axle-cars-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "cars.json"), Scene(count));
+            var host = new GameHost(new SceneFileSource(folder, GameTypes.Registry, GameTypes.Assets));
+            host.LoadScene("cars");
+            var cars = new List<Car_Controller>();
+            foreach (SceneNode root in host.Scene.Roots)
+            {
+                root.GetComponentsInChildren(cars);
+            }
+            for (int i = 0; i < cars.Count; i++)
+            {
+                cars[i].GetComponent<InputSystem>()?.Destroy();
+                cars[i].Node.AddComponent(new RandomPilot { seed = i + 1 });
+            }
+            BenchHosts.TakeTheWheel(host.Scene);
+            var starts = cars.ConvertAll(c => c.Transform.Position);
+            FrameProfile.WarmUp(() => host.Frame(BenchHosts.FrameTime), WarmUpFrames);
+            FrameProfile profile = FrameProfile.Measure(host, TimedFrames, BenchHosts.FrameTime);
+            double moved = 0;
+            for (int i = 0; i < cars.Count; i++)
+            {
+                moved += (cars[i].Transform.Position - starts[i]).Length / cars.Count;
+            }
+            Console.WriteLine($"{count} cars: each {moved:0} m from its start on average, {host.Log.Lines.Count} error-log lines{(host.Log.Lines.Count > 0 ? ", first: " + host.Log.Lines[0] : "")}");
+            return profile;
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>A ground and <paramref name="count"/> copies of the town's car, each renamed so that its own references find it.</summary>
+    private static string Scene(int count)
+    {
+        string car = File.ReadAllText(Path.Combine(Repository.ScenesFolder, "parts", "car.json"));
+        var nodes = new JsonArray
+        {
+            new JsonObject
+            {
+                ["name"] = "Ground",
+                ["position"] = new JsonArray(0, -0.5, 0),
+                ["components"] = new JsonArray(new JsonObject { ["type"] = "BoxCollider", ["size"] = new JsonArray(4000, 1, 4000) }),
+            },
+        };
+        int side = (int)Math.Ceiling(Math.Sqrt(count));
+        for (int i = 0; i < count; i++)
+        {
+            string name = $"Car{i}";
+            string renamed = car.Replace("\"Car/", $"\"{name}/", StringComparison.Ordinal).Replace("\"name\": \"Car\"", $"\"name\": \"{name}\"", StringComparison.Ordinal);
+            JsonNode node = JsonNode.Parse(renamed, documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!["nodes"]![0]!.DeepClone();
+            node["position"] = new JsonArray((i % side - side / 2) * Spacing, 0, (i / side - side / 2) * Spacing);
+            nodes.Add(node);
+        }
+        return new JsonObject { ["nodes"] = nodes }.ToJsonString();
+    }
+
+    /// <summary>The least-squares slope of log cost over log N.</summary>
+    private static double Exponent(List<(int N, double Micros)> costs)
+    {
+        double mx = 0, my = 0;
+        foreach ((int n, double c) in costs)
+        {
+            mx += Math.Log(n);
+            my += Math.Log(c);
+        }
+        mx /= costs.Count;
+        my /= costs.Count;
+        double sxy = 0, sxx = 0;
+        foreach ((int n, double c) in costs)
+        {
+            sxy += (Math.Log(n) - mx) * (Math.Log(c) - my);
+            sxx += (Math.Log(n) - mx) * (Math.Log(n) - mx);
+        }
+        return sxy / sxx;
+    }
+}
