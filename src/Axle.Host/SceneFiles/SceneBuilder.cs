@@ -11,7 +11,7 @@ internal sealed class SceneBuilder
 {
     private static readonly string[] FileKeys = ["nodes"];
     private static readonly string[] NodeKeys = ["name", "tag", "active", "position", "rotation", "scale", "mesh", "color", "emissive", "components", "children"];
-    private static readonly string[] IncludeKeys = ["include", "position", "rotation"];
+    private static readonly string[] IncludeKeys = ["include", "name", "position", "rotation"];
     private const string TypeKey = "type";
     private const string EnabledKey = "enabled";
 
@@ -102,11 +102,7 @@ internal sealed class SceneBuilder
     private void ReadNode(JsonElement json, SceneNode? parent, Placement placement, ScenePlace place)
     {
         RequireObject(json, NodeKeys, place, "a node is an object with a \"name\", or an {\"include\": \"file.json\"}");
-        string name = json.TryGetProperty("name", out JsonElement n) ? Read<string>(n, place.Key("name")) : "";
-        if (name.Length == 0 || name.IndexOfAny(['/', '#']) >= 0)
-        {
-            throw place.Key("name").Fault("a node needs a non-empty name without '/' or '#'");
-        }
+        string name = NodeName(json, place) ?? throw place.Key("name").Fault("a node needs a non-empty name without '/' or '#'");
         SceneNode node = scene.CreateNode(name, parent);
         Transform t = node.Transform;
         if (json.TryGetProperty("tag", out JsonElement tag))
@@ -226,7 +222,7 @@ internal sealed class SceneBuilder
 
     private void Include(JsonElement json, SceneNode? parent, Placement placement, ScenePlace place)
     {
-        RequireObject(json, IncludeKeys, place, "an include is {\"include\": \"file.json\"} with an optional position and rotation");
+        RequireObject(json, IncludeKeys, place, "an include is {\"include\": \"file.json\"} with an optional name, position and rotation");
         ScenePlace at = place.Key("include");
         string path = Read<string>(json.GetProperty("include"), at);
         string full = IncludedFile(path, at);
@@ -238,7 +234,31 @@ internal sealed class SceneBuilder
         var own = new Placement(
             json.TryGetProperty("position", out JsonElement position) ? Read<Vec3>(position, place.Key("position")) : Vec3.Zero,
             json.TryGetProperty("rotation", out JsonElement rotation) ? Read<Quat>(rotation, place.Key("rotation")) : Quat.Identity);
+        string? name = NodeName(json, place);
+        int before = parent?.ChildCount ?? scene.Roots.Count;
         ReadFile(full, parent, placement.Then(own));
+        int spliced = (parent?.ChildCount ?? scene.Roots.Count) - before;
+        if (name is not null)
+        {
+            if (spliced != 1)
+            {
+                throw place.Key("name").Fault($"a named include splices one node, but {Display(full)} has {spliced} at its top");
+            }
+            (parent?.Children ?? scene.Roots)[^1].Name = name;
+        }
+    }
+
+    /// <summary>The "name" of a node or named include; null when there is none; a name with '/' or '#' (which paths use) is refused.</summary>
+    private string? NodeName(JsonElement json, ScenePlace place)
+    {
+        if (!json.TryGetProperty("name", out JsonElement element))
+        {
+            return null;
+        }
+        string name = Read<string>(element, place.Key("name"));
+        return name.Length > 0 && name.IndexOfAny(['/', '#']) < 0
+            ? name
+            : throw place.Key("name").Fault("a node needs a non-empty name without '/' or '#'");
     }
 
     /// <summary>The full path of an included file: relative to the including file, and never outside the scenes folder.</summary>

@@ -75,6 +75,8 @@ public sealed class BadFileTests : IDisposable
     [InlineData("""{"nodes": [{"include": "main.json"}]}""", "include cycle: scenes/main.json -> scenes/main.json")]
     [InlineData("""{"nodes": [{"include": "loop/a.json"}]}""", "scenes/loop/b.json: $.nodes[0].include: include cycle: scenes/loop/a.json -> scenes/loop/b.json -> scenes/loop/a.json")]
     [InlineData("""{"nodes": [{"include": "part.json", "scale": [1, 1, 1]}]}""", "$.nodes[0].scale: unknown key 'scale'")]
+    [InlineData("""{"nodes": [{"include": "part.json", "name": "One"}]}""", "$.nodes[0].name: a named include splices one node, but scenes/part.json has 0 at its top")]
+    [InlineData("""{"nodes": [{"include": "part.json", "name": "A/B"}]}""", "$.nodes[0].name: a node needs a non-empty name without '/' or '#'")]
     public void FileFault_NamesFilePlaceAndFault(string json, string expected)
     {
         File.WriteAllText(Path.Combine(folder.Outside, "outside.json"), """{"nodes": []}""");

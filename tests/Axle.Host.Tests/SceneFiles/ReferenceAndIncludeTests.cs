@@ -85,6 +85,28 @@ public sealed class ReferenceAndIncludeTests : IDisposable
     }
 
     [Fact]
+    public void NamedInclude_RenamesTheSplicedNodeSoPathsCanTellThemApart()
+    {
+        folder.Write("parts/wheel.json", """{"nodes": [{"name": "Wheel", "components": [{"type": "Body"}], "children": [{"name": "Model"}]}]}""")
+            .Write("main.json", """
+            {"nodes": [
+              {"name": "Car", "components": [{"type": "AllKinds", "lights": [], "target": "Car/Wheels/FR/Model", "body": "Car/Wheels/FL"}],
+               "children": [{"name": "Wheels", "children": [
+                 {"include": "../scenes/parts/wheel.json", "name": "FL", "position": [-1, 0, 1]},
+                 {"include": "parts/wheel.json", "name": "FR", "position": [1, 0, 1]}
+               ]}]}
+            ]}
+            """);
+
+        GameHost host = folder.Load();
+        AllKinds k = host.Scene.FindByPath("Car")!.GetComponent<AllKinds>()!;
+
+        Assert.Same(host.Scene.FindByPath("Car/Wheels/FR/Model"), k.target);
+        Assert.Same(host.Scene.FindByPath("Car/Wheels/FL")!.GetComponent<Body>(), k.body);
+        Assert.Equal(new Vec3(-1, 0, 1), host.Scene.FindByPath("Car/Wheels/FL")!.Transform.LocalPosition);
+    }
+
+    [Fact]
     public void Include_PlacesTheSplicedNodesAndNestedIncludesCombine()
     {
         folder.Write("parts/lamp.json", """{"nodes": [{"name": "Lamp", "position": [0, 0, 1], "rotation": [0, 90, 0]}]}""")
