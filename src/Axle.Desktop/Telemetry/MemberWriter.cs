@@ -35,15 +35,16 @@ internal static class MemberWriter
         return Expression.Lambda<Action<object, Utf8JsonWriter>>(body, target, writer).Compile();
     }
 
+    /// <summary>
+    /// Behaviours are watched by their fields, public or private, as the gameplay code names them; host components
+    /// by their public properties, matched exactly or regardless of case (<c>Body.velocity</c> is the body's
+    /// <c>Velocity</c>, never a cache field behind it).
+    /// </summary>
     private static MemberInfo? FindMember(Type type, string name)
     {
-        for (Type? t = type; t is not null; t = t.BaseType)
+        if (typeof(Behaviour).IsAssignableFrom(type) && FindField(type, name) is { } field)
         {
-            FieldInfo? field = t.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-            if (field is not null)
-            {
-                return field;
-            }
+            return field;
         }
         PropertyInfo? exact = type.GetProperty(name, BindingFlags.Instance | BindingFlags.Public);
         if (exact is { GetMethod.IsPublic: true } && exact.GetIndexParameters().Length == 0)
@@ -53,7 +54,20 @@ internal static class MemberWriter
         PropertyInfo[] matches = Array.FindAll(
             type.GetProperties(BindingFlags.Instance | BindingFlags.Public),
             p => string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase) && p.GetIndexParameters().Length == 0);
-        return matches.Length == 1 ? matches[0] : null;
+        return matches.Length == 1 ? matches[0] : type.GetField(name, BindingFlags.Instance | BindingFlags.Public);
+    }
+
+    private static FieldInfo? FindField(Type type, string name)
+    {
+        for (Type? t = type; t is not null; t = t.BaseType)
+        {
+            FieldInfo? field = t.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+            if (field is not null)
+            {
+                return field;
+            }
+        }
+        return null;
     }
 
     /// <summary>An expression writing <paramref name="value"/>, or null when its type has no JSON form.</summary>

@@ -135,6 +135,27 @@ public sealed class TelemetryTests
     public void Members_AreFoundAsFieldsOrProperties(string watch) => Assert.Equal(watch, Watch.Parse(watch, Registry).Text);
 
     [Theory]
+    [InlineData("Ball#Body.velocity")]
+    [InlineData("Ball#Body.Velocity")]
+    public void HostComponents_AreReadThroughTheirPublicPropertiesInEitherCase(string watch)
+    {
+        var host = new GameHost(new CodeSceneSource().Add("drop", scene =>
+        {
+            SceneNode ball = scene.CreateNode("Ball");
+            ball.AddComponent<Body>();
+            ball.AddComponent<SphereCollider>();
+        }));
+        host.LoadScene("drop");
+        (TelemetryWriter writer, MemoryStream stream) = Writer(watch);
+        host.Run(10, 0.02f);
+        writer.WriteFrame(host);
+
+        float falling = host.Scene.FindByPath("Ball")!.GetComponent<Body>()!.Velocity.Y;
+        Assert.True(falling < -1f, $"the ball falls ({falling})");
+        Assert.Contains(FormattableString.Invariant($",\"{watch}\":[0,{falling},0]"), Lines(stream)[0], StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("Car#Gauge.Speed", "Gauge has no field or property 'Speed'")]
     [InlineData("Car#Gauge", "write NODE_PATH#Component.field")]
     [InlineData("Car#Gauge.", "write NODE_PATH#Component.field")]
