@@ -40,20 +40,24 @@ public sealed class MeshCollider : Collider
         {
             points[i] = frame.Point(source.Vertices[i]);
         }
-        return convex || mustBeConvex ? BuildHull(points, shapes) : BuildTriangles(source, points, shapes);
+        if (!(convex || mustBeConvex))
+        {
+            return BuildTriangles(source, points, shapes);
+        }
+        if (Scene.Physics.Hulls.HullOf(points, BuildHull) is not { } hull)
+        {
+            return "the mesh's hull has no volume (all vertices lie in a plane)";
+        }
+        shapes.Add(new TransformedShape(hull, JVector.Zero));
+        return null;
     }
 
-    private static string? BuildHull(JVector[] points, List<RigidBodyShape> shapes)
+    private static PointCloudShape? BuildHull(JVector[] points)
     {
         ReadOnlySpan<JVector> hull = points.Length <= DirectHullLimit ? points : ShapeHelper.SampleHull(points).ToArray();
         var cloud = new PointCloudShape(hull);
         cloud.CalculateMassInertia(out _, out _, out float volume);
-        if (!(volume > 1e-9f))
-        {
-            return "the mesh's hull has no volume (all vertices lie in a plane)";
-        }
-        shapes.Add(new TransformedShape(cloud, JVector.Zero));
-        return null;
+        return volume > 1e-9f ? cloud : null;
     }
 
     private static string? BuildTriangles(Mesh source, JVector[] points, List<RigidBodyShape> shapes)

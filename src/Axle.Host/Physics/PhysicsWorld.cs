@@ -27,6 +27,9 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider> statics = [];
     private readonly List<CharacterCapsule> capsules = [];
     private int nextColliderId = 1;
+
+    /// <summary>The convex hulls built so far, shared by colliders of equal shape.</summary>
+    internal HullCache Hulls { get; } = new();
     private float? badStep;
 
     internal PhysicsWorld(Scene scene)
