@@ -11,6 +11,7 @@ internal static class Program
         ("town", TownBench.Run),
         ("baseline", TownBench.Run),
         ("cars", CarsBench.Run),
+        ("smash", SmashBench.Run),
         ("physics", PhysicsBench.Run),
     ];
 
