@@ -27,6 +27,12 @@ public sealed partial class Body
     internal JVector PreviousPosition { get; set; }
     internal JQuaternion PreviousOrientation { get; set; }
     internal int Depth { get; set; }
+
+    /// <summary>Whether the world holds this body among those pushed since their last step.</summary>
+    internal bool IsPushed { get; set; }
+
+    /// <summary>The number of the last write-back that drew this body.</summary>
+    internal long DrawnAt { get; set; }
     internal bool IsDirty { get; set; }
 
     internal void CreateRigid(World world, Action<Arbiter> begin, Action<Arbiter> end)
@@ -171,6 +177,21 @@ public sealed partial class Body
 
     /// <summary>The node stayed where physics left it this frame: a kinematic body it carried before stands still.</summary>
     internal void NotCarried() => carriedVelocity = null;
+
+    /// <summary>Whether a force may be added now; the first one of a frame tells the world which bodies to push.</summary>
+    private bool Pushed()
+    {
+        if (!IsActive)
+        {
+            return false;
+        }
+        if (!IsPushed)
+        {
+            IsPushed = true;
+            Scene.Physics.BodyPushed(this);
+        }
+        return true;
+    }
 
     /// <summary>Turns the forces added during the frame into impulses for the frame's time; they act on its first step.</summary>
     internal void CollectForces(float frameTime)

@@ -157,18 +157,27 @@ public sealed partial class Body : Component
     /// <summary>The node's rotation as physics has it (not the smoothed drawn pose).</summary>
     public Quat Rotation => Rigid is { } r ? r.Orientation.ToQuat() : Transform.Rotation;
 
-    /// <summary>Pushes the body with a force (newtons) for the current frame's time.</summary>
+    /// <summary>Pushes the body with a force (newtons) for the current frame's time. A body out of the world (its node inactive) takes no push.</summary>
     public void AddForce(Vec3 force) => AddForceAtPosition(force, WorldCenterOfMass);
 
     /// <summary>Pushes at a world point with a force (newtons) for the current frame's time; off-centre it also turns the body.</summary>
     public void AddForceAtPosition(Vec3 force, Vec3 worldPoint)
     {
-        pendingForce += force;
-        pendingTorque += Vec3.Cross(worldPoint - WorldCenterOfMass, force);
+        if (Pushed())
+        {
+            pendingForce += force;
+            pendingTorque += Vec3.Cross(worldPoint - WorldCenterOfMass, force);
+        }
     }
 
     /// <summary>Turns the body with a torque (newton metres, world axes) for the current frame's time.</summary>
-    public void AddTorque(Vec3 torque) => pendingTorque += torque;
+    public void AddTorque(Vec3 torque)
+    {
+        if (Pushed())
+        {
+            pendingTorque += torque;
+        }
+    }
 
     /// <summary>Changes the velocity at once by an impulse (newton seconds) at a world point.</summary>
     public void AddImpulseAtPosition(Vec3 impulse, Vec3 worldPoint)

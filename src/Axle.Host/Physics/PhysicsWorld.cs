@@ -15,6 +15,8 @@ namespace Axle.Host;
 /// </remarks>
 public sealed partial class PhysicsWorld : IDisposable
 {
+    private static readonly Comparison<Body> ParentsFirst = static (x, y) => x.Depth.CompareTo(y.Depth);
+
     private readonly Scene scene;
     private readonly World world;
     private readonly FixedStepClock clock = new();
@@ -26,6 +28,11 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Body> bodies = [];
     private readonly List<Collider> statics = [];
     private readonly List<CharacterCapsule> capsules = [];
+    private readonly List<Body> pushed = [];
+    private readonly List<Body> awake = [];
+    private readonly List<Body> drawn = [];
+    private readonly List<Body> drawnBefore = [];
+    private long drawCount;
     private int nextColliderId = 1;
 
     /// <summary>The convex hulls built so far, shared by colliders of equal shape.</summary>
@@ -101,21 +108,61 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
         int steps = clock.Advance(frameTime, step, Time.MaxPhysicsPerFrame);
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < pushed.Count; i++)
         {
-            bodies[i].CollectForces(frameTime);
+            pushed[i].CollectForces(frameTime);
         }
         for (int s = 0; s < steps; s++)
         {
             Step(step, first: s == 0);
         }
+        WritePoses(steps > 0);
+    }
+
+    internal void BodyPushed(Body b) => pushed.Add(b);
+
+    /// <summary>
+    /// Poses to the nodes of the bodies that are awake, parents before children (a child body's node hangs from its
+    /// parent's), and a last time to those that fell asleep since the previous frame. Sleeping bodies cost nothing.
+    /// </summary>
+    private void WritePoses(bool stepped)
+    {
+        drawCount++;
+        GatherAwake();
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(awake).Sort(ParentsFirst);
         float fraction = clock.Fraction;
-        for (int i = 0; i < bodies.Count; i++)
+        drawn.Clear();
+        for (int i = 0; i < awake.Count; i++)
         {
-            Body b = bodies[i];
-            if (b.Rigid is { IsActive: true } && (steps > 0 || b.Interpolation == BodyInterpolation.Interpolate))
+            Body b = awake[i];
+            if (stepped || b.Interpolation == BodyInterpolation.Interpolate)
             {
                 b.WritePose(fraction);
+                b.DrawnAt = drawCount;
+                drawn.Add(b);
+            }
+        }
+        for (int i = 0; i < drawnBefore.Count; i++)
+        {
+            Body b = drawnBefore[i];
+            if (b.DrawnAt != drawCount && b.Rigid is not null)
+            {
+                b.SyncPrevious();
+                b.WritePose(1f);
+            }
+        }
+        drawnBefore.Clear();
+        drawnBefore.AddRange(drawn);
+    }
+
+    private void GatherAwake()
+    {
+        awake.Clear();
+        foreach (RigidBody r in world.RigidBodies.Active)
+        {
+            if (r.Tag is Body b)
+            {
+                awake.Add(b);
             }
         }
     }
@@ -132,13 +179,24 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void Step(float step, bool first)
     {
-        for (int i = 0; i < bodies.Count; i++)
+        if (first)
         {
-            Body b = bodies[i];
-            b.SyncPrevious();
-            if (first)
+            for (int i = 0; i < pushed.Count; i++)
             {
-                b.ApplyCarriedImpulses();
+                pushed[i].ApplyCarriedImpulses();
+                pushed[i].IsPushed = false;
+            }
+            pushed.Clear();
+        }
+        // Sleeping bodies neither move nor carry wheels (a body with wheels never sleeps), so only the awake ones
+        // are visited; they are listed first because wheel pushes may wake the ground they stand on.
+        GatherAwake();
+        for (int i = 0; i < awake.Count; i++)
+        {
+            Body b = awake[i];
+            if (b.Interpolation == BodyInterpolation.Interpolate)
+            {
+                b.SyncPrevious();
             }
             if (b.Wheels.Count > 0)
             {
@@ -151,9 +209,9 @@ public sealed partial class PhysicsWorld : IDisposable
             world.Step(step, multiThread: false);
         }
         StepCount++;
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < awake.Count; i++)
         {
-            bodies[i].ApplyDrag(step);
+            awake[i].ApplyDrag(step);
         }
         triggers.Evaluate(world);
     }
