@@ -12,6 +12,8 @@ internal static class Program
         ("baseline", TownBench.Run),
         ("cars", CarsBench.Run),
         ("smash", SmashBench.Run),
+        ("startup", StartupBench.Run),
+        ("raylib-minimal", MinimalWindow.Run),
         ("physics", PhysicsBench.Run),
     ];
 

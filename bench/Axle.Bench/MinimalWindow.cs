@@ -1,0 +1,22 @@
+using Raylib_cs;
+
+namespace Axle.Bench;
+
+/// <summary>The reference the start-up scenario measures the game against: a raylib program that opens a window, draws one frame and says so.</summary>
+internal static class MinimalWindow
+{
+    public const string Drawn = "drawn";
+
+    public static int Run(string[] args)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "minimal");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.EndDrawing();
+        Console.WriteLine(Drawn);
+        Console.Out.Flush();
+        Raylib.CloseWindow();
+        return 0;
+    }
+}
