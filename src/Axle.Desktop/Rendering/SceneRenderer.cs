@@ -12,7 +12,8 @@ namespace Axle.Desktop.Rendering;
 /// <remarks>
 /// The view mirrors the left-handed world into OpenGL's right-handed eye space, which turns a front face's
 /// winding around on screen. Host meshes wind their fronts the usual way, so while they are drawn OpenGL is told
-/// to cull its "front" faces, which are the mirrored backs.
+/// to cull its "front" faces, which are the mirrored backs. A node scaled negatively along an odd number of axes
+/// mirrors its mesh once more, so for it the culled side turns back again.
 /// </remarks>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -52,10 +53,16 @@ internal sealed class SceneRenderer : IDisposable
         float fieldOfView = Scalar.Clamp(camera.FieldOfView, 1f, 179f);
         Begin3D(RaylibInterop.View(eye, camera.Transform.Rotation), RaylibInterop.Perspective(fieldOfView, aspect, near, far));
         lit.BeginFrame(eye.ToNumerics(), air, lights);
+        bool mirrored = false;
         Rlgl.SetCullFace(CullFront);
         for (int i = 0; i < items.Count; i++)
         {
             DrawItem item = items[i];
+            if (item.Mirrored != mirrored)
+            {
+                mirrored = item.Mirrored;
+                Rlgl.SetCullFace(mirrored ? CullBack : CullFront);
+            }
             lit.SetEmissive(item.Renderer.Emissive);
             lit.Program.SetColor(RaylibInterop.ToRaylib(item.Renderer.Color));
             Raylib.DrawMesh(item.Gpu, lit.Program.Material, item.Model);
@@ -99,7 +106,8 @@ internal sealed class SceneRenderer : IDisposable
                         renderer,
                         gpu,
                         RaylibInterop.ToRaylib(RaylibInterop.Model(pose.Position, pose.Rotation, pose.Scale)),
-                        (pose.Position - eye).SqrLength));
+                        (pose.Position - eye).SqrLength,
+                        pose.Scale.X * pose.Scale.Y * pose.Scale.Z < 0f));
                     break;
                 case Light light:
                     lights.Offer(light, pose.Position, pose.Forward);
@@ -150,7 +158,7 @@ internal sealed class SceneRenderer : IDisposable
         lit.Dispose();
     }
 
-    private readonly record struct DrawItem(MeshRenderer Renderer, Raylib_cs.Mesh Gpu, Matrix4x4 Model, float Distance);
+    private readonly record struct DrawItem(MeshRenderer Renderer, Raylib_cs.Mesh Gpu, Matrix4x4 Model, float Distance, bool Mirrored);
 
     /// <summary>
     /// Near surfaces first, so the depth test spares the shading of what they hide. A cached delegate: sorting with

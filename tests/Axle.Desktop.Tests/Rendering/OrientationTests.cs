@@ -50,4 +50,23 @@ public class OrientationTests
         Assert.True(red > 20 && blue > 20, $"{red} red, {blue} blue pixels");
         Assert.True(nose > hull + 5, $"nose at x = {nose:0}, hull at x = {hull:0}");
     }
+
+    [WindowFact]
+    public void MirroredNode_ShowsItsOuterFaces()
+    {
+        // A cube is its own mirror image, so mirroring it must change nothing on screen.
+        static Action<Scene> Cube(Vec3 scale) => scene =>
+        {
+            CameraAt(scene, new Vec3(-2f, 2f, -3f), new Vec3(0f, 0f, 2f));
+            Box(scene, "Cube", new Vec3(0f, 0f, 2f), scale, Grey).Transform.Rotation = Quat.Euler(0f, 20f, 0f);
+        };
+
+        Frame plain = Frame.Render(Cube(Vec3.One));
+        Frame mirrored = Frame.Render(Cube(new Vec3(-1f, 1f, 1f)));
+
+        Assert.Equal(plain.Brightness(120, 50, 80, 80), mirrored.Brightness(120, 50, 80, 80), 1.0);
+        Assert.Equal(plain.Extent(IsLit), mirrored.Extent(IsLit));
+    }
+
+    private static bool IsLit(byte r, byte g, byte b) => r > 40 && r == g && g == b;
 }
