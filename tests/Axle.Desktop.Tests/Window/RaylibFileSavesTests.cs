@@ -3,6 +3,7 @@ using Raylib_cs;
 
 namespace Axle.Desktop.Tests.Window;
 
+[Collection(WindowTests.Name)]
 public class RaylibFileSavesTests
 {
     [Theory]

@@ -3,6 +3,7 @@ using Raylib_cs;
 
 namespace Axle.Desktop.Tests.Window;
 
+[Collection(WindowTests.Name)]
 public sealed class ScreenshotTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("axle-shots-").FullName;

@@ -15,7 +15,7 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
-/// <summary>Window tests run one at a time: raylib drives a single window per process.</summary>
+/// <summary>Tests that call raylib run one at a time: it drives a single window per process and is not thread-safe.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowTests
 {
