@@ -154,6 +154,24 @@ public class CharacterControlTests
     }
 
     [Fact]
+    public void Reactivated_the_walker_keeps_its_wound_up_pitch_and_does_not_lock_the_pointer_again()
+    {
+        var w = new Walker();
+        w.Input.Axis("Mouse Y", 10f);
+        w.Host.Run(5, Dt);
+        w.Host.Input.LockMode = PointerLock.None;
+        w.Body.Node.SetActive(false);
+        w.Host.Run(3, Dt);
+        w.Body.Node.SetActive(true);
+
+        w.Input.Axis("Mouse Y", -7.5f);
+        w.Host.Run(1, Dt);
+
+        Assert.Equal(-70f, w.Pitch, 2);
+        Assert.Equal(PointerLock.None, w.Host.Input.LockMode);
+    }
+
+    [Fact]
     public void Start_locks_the_pointer()
     {
         var w = new Walker();
