@@ -2,12 +2,14 @@ using Axle.Host;
 
 namespace Axle.Desktop.Hud;
 
-/// <summary>The heads-up display: its panels drawn in order after the scene and the GUI.</summary>
+/// <summary>The heads-up display: its panels drawn in order after the scene and the GUI, and the notice line over them.</summary>
 internal sealed class HeadsUpDisplay(IReadOnlyList<IHudPanel> panels)
 {
     private readonly HudCanvas canvas = new();
 
     public IReadOnlyList<IHudPanel> Panels => panels;
+
+    public Notice Notice { get; } = new();
 
     /// <summary>The game's HUD. Add new panels to this list; later ones draw on top.</summary>
     public static HeadsUpDisplay Standard() => new([new DrivingGauges(), new PromptPanel(), new ControlsOverlay()]);
@@ -19,5 +21,6 @@ internal sealed class HeadsUpDisplay(IReadOnlyList<IHudPanel> panels)
         {
             panels[i].Draw(host, canvas);
         }
+        Notice.Draw(host, canvas);
     }
 }

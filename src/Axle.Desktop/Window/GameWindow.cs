@@ -37,7 +37,7 @@ internal sealed class GameWindow(GameHost host, WindowRunOptions options) : IDis
             renderer.Draw(host.Scene, width, height);
             GuiDrawer.Draw(host.Gui.Commands);
             hud.Draw(host, width, height);
-            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            if (host.Input.GetKeyDown(Key.F12))
             {
                 SaveToPictures();
             }
@@ -94,18 +94,19 @@ internal sealed class GameWindow(GameHost host, WindowRunOptions options) : IDis
 
     private static bool IsFullScreen() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
+    /// <summary>Saves the frame as drawn so far; the notice saying so shows from the next frame, outside the picture.</summary>
     private void SaveToPictures()
     {
-        if (PicturesFolder.Find() is not { } folder)
+        string? folder = options.PicturesFolder ?? PicturesFolder.Find();
+        string? path = folder is null ? null : PicturesFolder.NewShotPath(folder, DateTime.Now);
+        string? failure = path is null ? "there is no pictures folder" : Screenshot.SaveScreen(path);
+        if (failure is null)
         {
-            host.Log.Write("error: no pictures folder to save the screenshot in");
+            hud.Notice.Show($"Screenshot saved: {path}", host.Time.TimeSinceStart);
             return;
         }
-        string path = PicturesFolder.NewShotPath(folder, DateTime.Now);
-        if (Screenshot.SaveScreen(path) is { } failure)
-        {
-            host.Log.Write($"error: cannot write the screenshot '{path}': {failure}");
-        }
+        host.Log.Write($"error: cannot save the screenshot {path}: {failure}");
+        hud.Notice.Show("Screenshot not saved (see the log)", host.Time.TimeSinceStart);
     }
 
     public void Dispose()

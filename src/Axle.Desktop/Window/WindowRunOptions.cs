@@ -5,11 +5,12 @@ namespace Axle.Desktop.Window;
 /// <summary>
 /// How a window run goes: how many frames (null: until the window is closed), a fixed frame time (null: the
 /// measured one), a screenshot of frame <see cref="ScreenshotFrame"/> (counting from 1) after which the run
-/// ends, and a hook after each frame.
+/// ends, a hook after each frame, and the folder F12 saves screenshots in (null: the user's pictures folder).
 /// </summary>
 internal sealed record WindowRunOptions(
     int? Frames = null,
     float? FixedFrameTime = null,
     string? ScreenshotPath = null,
     int ScreenshotFrame = 1,
-    Action<GameHost>? AfterFrame = null);
+    Action<GameHost>? AfterFrame = null,
+    string? PicturesFolder = null);

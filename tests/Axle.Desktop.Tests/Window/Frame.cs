@@ -24,7 +24,8 @@ public sealed class Frame
 
     /// <summary>Builds the scene, runs it in a window (320×180 unless told) and returns frame <paramref name="frame"/>.</summary>
     public static Frame Render(
-        Action<Scene> build, int frame = 3, IInputSource? input = null, Action<GameHost>? afterFrame = null, int width = 320, int height = 180)
+        Action<Scene> build, int frame = 3, IInputSource? input = null, Action<GameHost>? afterFrame = null, int width = 320, int height = 180,
+        string? pictures = null)
     {
         var host = new GameHost(new CodeSceneSource().Add("t", build), hasWindow: true);
         host.Application.ScreenWidth = width;
@@ -35,7 +36,8 @@ public sealed class Frame
         string path = Path.Combine(Path.GetTempPath(), $"axle-frame-{Guid.NewGuid():N}.png");
         try
         {
-            int exit = WindowRunner.Run(host, new WindowRunOptions(FixedFrameTime: 1f / 60f, ScreenshotPath: path, ScreenshotFrame: frame, AfterFrame: afterFrame));
+            int exit = WindowRunner.Run(host, new WindowRunOptions(
+                FixedFrameTime: 1f / 60f, ScreenshotPath: path, ScreenshotFrame: frame, AfterFrame: afterFrame, PicturesFolder: pictures));
             Assert.Equal(0, exit);
             Frame shot = Load(path);
             shot.Log = [.. host.Log.Lines];

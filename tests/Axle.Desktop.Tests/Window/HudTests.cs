@@ -23,6 +23,31 @@ public class HudTests
         Assert.True(after < before - 30, $"middle of the view: {before:0} without the overlay, {after:0} with it");
     }
 
+    [WindowFact]
+    public void F12_SavesTheFrameIntoThePicturesFolder_AndSaysSoOnTheNextFrames()
+    {
+        string pictures = Directory.CreateTempSubdirectory("axle-pictures-").FullName;
+        try
+        {
+            Frame plain = Frame.Render(DemoScene.Build, frame: 4);
+            Frame noticed = Frame.Render(DemoScene.Build, frame: 4, input: new PressOnFrame(Key.F12, 2), pictures: pictures);
+
+            string shot = Assert.Single(Directory.GetFiles(pictures));
+            Assert.Matches(@"axle-\d{4}-\d\d-\d\d_\d\d-\d\d-\d\d\.png$", shot);
+            Frame saved = Frame.Load(shot);
+            Assert.Equal((320, 180), (saved.Width, saved.Height));
+            // The notice is a dark panel across the top; the saved picture, taken before it shows, has none.
+            double top = plain.Brightness(100, 14, 120, 30);
+            Assert.Equal(top, saved.Brightness(100, 14, 120, 30), 1.0);
+            Assert.True(noticed.Brightness(100, 14, 120, 30) < top - 40, "notice shown");
+            Assert.Empty(noticed.Log);
+        }
+        finally
+        {
+            Directory.Delete(pictures, recursive: true);
+        }
+    }
+
     private static int BrightPixels(Frame frame, int x, int y, int width, int height)
     {
         int count = 0;
