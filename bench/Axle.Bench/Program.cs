@@ -14,6 +14,7 @@ internal static class Program
         ("smash", SmashBench.Run),
         ("startup", StartupBench.Run),
         ("raylib-minimal", MinimalWindow.Run),
+        ("--soak", SoakBench.Run),
         ("physics", PhysicsBench.Run),
     ];
 

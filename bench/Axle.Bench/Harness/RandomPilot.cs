@@ -20,7 +20,7 @@ internal sealed class RandomPilot : Behaviour
 
     protected internal override void Start()
     {
-        driver = new RandomDriverSource(seed, Host.Application);
+        driver = new RandomDriverSource(seed, Host);
         car = GetComponent<Car_Controller>();
     }
 

@@ -84,7 +84,7 @@ internal static class Launcher
         {
             host.Seed(seed);
         }
-        host.Input.Source = options.RandomInput ? new RandomDriverSource(options.Seed ?? 0, host.Application) : script;
+        host.Input.Source = options.RandomInput ? new RandomDriverSource(options.Seed ?? 0, host) : script;
         host.LoadScene(scene);
         InputRecorder? recorder = options.RecordFile is null ? null : new InputRecorder();
         if (recorder is not null)

@@ -4,14 +4,25 @@ namespace Axle.Desktop.Replay;
 
 /// <summary>
 /// A restless player for soak runs (<c>--input random --seed N</c>): in spells of a fraction of a second to a few
-/// seconds it walks and looks around, drives with throttle, steering and handbrake, toggles reverse, presses F to get
-/// in or out and K to right the car, flies the free camera, or clicks a showcase camera button. Every choice comes
-/// from the seed, so a run that fails replays exactly with the same seed and frame time.
+/// seconds it walks and looks around, walks up to the side of the car (tagged "Car") and presses F there, drives with
+/// throttle, steering and handbrake, toggles reverse, presses F to get out and K to right the car, flies the free
+/// camera, or clicks a showcase camera button. Every choice comes from the seed and the scene, so a run that fails
+/// replays exactly with the same seed and frame time.
 /// </summary>
 internal sealed class RandomDriverSource : IInputSource
 {
     private const int ShortestSpell = 10;
     private const int LongestSpell = 240;
+    private const int ApproachSpell = 600;
+
+    // Walking up to the car: its entry zone is on the driver's (left) side, so aim this far left of its centre line,
+    // by way of a point this far beyond the nearer end when coming from the right; turn at this many pointer pixels
+    // per degree off course, and press F every so many frames once this close to the aim.
+    private const float SideOffset = 2.2f;
+    private const float EndOffset = 3.5f;
+    private const float TurnPixelsPerDegree = 0.5f;
+    private const int PressEvery = 30;
+    private const float PressDistance = 0.8f;
 
     // The showcase's camera buttons: a 400 by 60 pixel grid of 3 by 2, 10 pixels from the top, its left edge 225 pixels left of centre.
     private const float GridLeftOfCentre = 225f;
@@ -23,7 +34,7 @@ internal sealed class RandomDriverSource : IInputSource
     private static readonly Key[] FlyKeys = [Key.Q, Key.E, Key.LeftShift, Key.LeftControl];
 
     private readonly Random random;
-    private readonly Application screen;
+    private readonly GameHost host;
     private int spellEnd;
     private Spell spell;
     private float vertical;
@@ -32,17 +43,20 @@ internal sealed class RandomDriverSource : IInputSource
     private Key held;
     private Key pressed;
     private bool click;
+    private Transform? walker;
+    private Transform? car;
 
-    public RandomDriverSource(int seed, Application screen)
+    public RandomDriverSource(int seed, GameHost host)
     {
         random = new Random(seed);
-        this.screen = screen;
+        this.host = host;
     }
 
     private enum Spell
     {
         Idle,
         Walk,
+        WalkToTheCar,
         Drive,
         Handbrake,
         GetInOrOut,
@@ -59,6 +73,10 @@ internal sealed class RandomDriverSource : IInputSource
         {
             Begin(frameIndex);
         }
+        if (spell == Spell.WalkToTheCar)
+        {
+            TowardsTheCar(frameIndex);
+        }
         frame.SetAxis("Vertical", vertical);
         frame.SetAxis("Horizontal", horizontal);
         frame.PointerDelta = look;
@@ -66,7 +84,7 @@ internal sealed class RandomDriverSource : IInputSource
         {
             frame.SetKey(held, true);
         }
-        if (first && pressed != Key.None)
+        if ((first || spell == Spell.WalkToTheCar) && pressed != Key.None)
         {
             frame.SetKey(pressed, true);
         }
@@ -94,6 +112,11 @@ internal sealed class RandomDriverSource : IInputSource
                 horizontal = Between(-1f, 1f);
                 look = new Vec2(Between(-8f, 8f), Between(-3f, 3f));
                 held = random.Next(3) == 0 ? Key.LeftShift : Key.None;
+                break;
+            case Spell.WalkToTheCar:
+                spellEnd = frameIndex + ApproachSpell;
+                walker = host.Scene.FindWithTag("Player")?.Transform;
+                car = host.Scene.FindWithTag("Car")?.Transform;
                 break;
             case Spell.Drive:
                 vertical = random.Next(4) == 0 ? -1f : 1f;
@@ -127,8 +150,39 @@ internal sealed class RandomDriverSource : IInputSource
         }
     }
 
+    /// <summary>Turns the walking player towards the car's driver side, walks when roughly facing the way, and presses F there.</summary>
+    private void TowardsTheCar(int frameIndex)
+    {
+        vertical = 0f;
+        look = default;
+        pressed = Key.None;
+        if (!walker.Exists() || !walker.Node.ActiveInHierarchy || !car.Exists())
+        {
+            return;
+        }
+        Transform player = walker;
+        Vec3 local = car.InverseTransformPoint(player.Position);
+        Vec3 aim = car.Position - car.Right * SideOffset;
+        if (local.X > -SideOffset * 0.5f)
+        {
+            aim += car.Forward * (local.Z >= 0f ? EndOffset : -EndOffset);
+        }
+        Vec3 to = aim - player.Position;
+        float turn = Scalar.Repeat(Heading(to) - Heading(player.Forward) + 180f, 360f) - 180f;
+        look = new Vec2(Scalar.Clamp(turn * TurnPixelsPerDegree, -20f, 20f), 0f);
+        float distance = new Vec2(to.X, to.Z).Length;
+        vertical = MathF.Abs(turn) < 30f && distance > PressDistance * 0.5f ? 1f : 0f;
+        if (distance < PressDistance && frameIndex % PressEvery == 0)
+        {
+            pressed = Key.F;
+        }
+    }
+
+    /// <summary>Degrees from +z towards +x, the way a turn about the up axis counts.</summary>
+    private static float Heading(Vec3 v) => MathF.Atan2(v.X, v.Z) * Scalar.Rad2Deg;
+
     private Vec2 ButtonCentre(int cell) => new(
-        screen.ScreenWidth / 2f - GridLeftOfCentre + (cell % 3 + 0.5f) * CellWidth,
+        host.Application.ScreenWidth / 2f - GridLeftOfCentre + (cell % 3 + 0.5f) * CellWidth,
         GridTop + (cell / 3 + 0.5f) * CellHeight);
 
     private float Between(float low, float high) => low + (float)random.NextDouble() * (high - low);

@@ -16,7 +16,7 @@ public sealed class RandomDriverSourceTests : IDisposable
     private static List<string> Drive(int seed, int frames = Frames)
     {
         var host = new GameHost(new CodeSceneSource());
-        var source = new RandomDriverSource(seed, host.Application);
+        var source = new RandomDriverSource(seed, host);
         var frame = new InputFrame();
         var lines = new List<string>(frames);
         for (int i = 1; i <= frames; i++)
@@ -58,7 +58,7 @@ public sealed class RandomDriverSourceTests : IDisposable
     public void LongRun_UsesEveryControl_PressesLastOneFrame_AxesStayInRange()
     {
         var host = new GameHost(new CodeSceneSource());
-        var source = new RandomDriverSource(1, host.Application);
+        var source = new RandomDriverSource(1, host);
         var frame = new InputFrame();
         var pressedFrames = new Dictionary<Key, int>();
         Key[] presses = [Key.F, Key.R, Key.K, Key.F2];
@@ -95,7 +95,7 @@ public sealed class RandomDriverSourceTests : IDisposable
     public void Reading_AllocatesNothing_AlsoWhenASpellBegins()
     {
         var host = new GameHost(new CodeSceneSource());
-        var source = new RandomDriverSource(3, host.Application);
+        var source = new RandomDriverSource(3, host);
         var frame = new InputFrame();
         for (int i = 1; i <= 1000; i++)
         {
