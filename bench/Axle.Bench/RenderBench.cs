@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Axle.Desktop.Rendering;
 using Axle.Desktop.Window;
 using Axle.Host;
 
@@ -20,11 +19,28 @@ internal static class RenderBench
         host.Application.TargetFrameRate = 0;
         host.LoadScene("block");
         var ends = new long[frames];
+        long allocatedAtWarmUp = 0, allocatedAtEnd = 0;
         int exit = WindowRunner.Run(host, new WindowRunOptions(
             Frames: frames,
             ScreenshotPath: args.Length > 1 ? args[1] : null,
             ScreenshotFrame: frames,
-            AfterFrame: h => ends[h.Time.FrameCount - 1] = Stopwatch.GetTimestamp()));
+            AfterFrame: h =>
+            {
+                int frame = h.Time.FrameCount;
+                ends[frame - 1] = Stopwatch.GetTimestamp();
+                if (frame == WarmUpFrames)
+                {
+                    allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+                }
+                else if (frame == frames)
+                {
+                    allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+                }
+            }));
+        if (exit != 0)
+        {
+            return exit;
+        }
         var milliseconds = new double[frames - WarmUpFrames - 1];
         for (int i = 0; i < milliseconds.Length; i++)
         {
@@ -32,10 +48,17 @@ internal static class RenderBench
         }
         double seconds = Stopwatch.GetElapsedTime(ends[WarmUpFrames], ends[^1]).TotalSeconds;
         Array.Sort(milliseconds);
-        Console.WriteLine(
-            $"render: {milliseconds.Length / seconds:0.0} fps over {milliseconds.Length} frames at {host.Application.ScreenWidth}x{host.Application.ScreenHeight} " +
-            $"(frame time median {milliseconds[milliseconds.Length / 2]:0.0} ms, 95th percentile {milliseconds[milliseconds.Length * 95 / 100]:0.0} ms), 200 boxes, 4 lights");
-        return exit;
+        double perFrame = (double)(allocatedAtEnd - allocatedAtWarmUp) / (frames - WarmUpFrames);
+
+        var table = new ResultTable("render");
+        table.Add("frame rate", milliseconds.Length / seconds, "fps", "60 on an integrated GPU");
+        table.Add("frame time, median", milliseconds[milliseconds.Length / 2], "ms");
+        table.Add("frame time, 95th percentile", milliseconds[milliseconds.Length * 95 / 100], "ms");
+        table.Add("managed allocation per frame", perFrame, "bytes", "0", perFrame == 0);
+        table.Note($"{host.Application.ScreenWidth}x{host.Application.ScreenHeight} window with 4x multisampling, 200 boxes, 4 point lights, " +
+            $"a circling camera, uncapped, {milliseconds.Length} frames after {WarmUpFrames} of warm-up");
+        table.Note("under xvfb-run this is Mesa's software renderer (llvmpipe) sharing the machine's cores: a floor, not a GPU's figure");
+        return table.Finish();
     }
 
     private static void Build(Scene scene)
