@@ -38,6 +38,7 @@ internal static class SoakBench
         var check = new PoseCheck();
         int frames = minutes * FramesPerMinute;
         int slow = 0, firstMinuteSlow = 0, driving = 0;
+        var slowFrames = new List<string>();
         double worst = 0;
         long heapAtFive = 0, heapAtEnd = 0;
         var clock = Stopwatch.StartNew();
@@ -50,6 +51,10 @@ internal static class SoakBench
             if (micros > BenchHosts.FrameBudget)
             {
                 slow += frame > FramesPerMinute ? 1 : 0;
+                if (frame > FramesPerMinute && slowFrames.Count < 5)
+                {
+                    slowFrames.Add($"frame {frame} (minute {frame / FramesPerMinute}): {micros / 1000:0.0} ms");
+                }
                 firstMinuteSlow += frame <= FramesPerMinute ? 1 : 0;
             }
             if (frame % CheckEvery == 0)
@@ -75,6 +80,7 @@ internal static class SoakBench
         table.Add($"{name}: slowest frame", worst / 1000, "ms");
         table.Note($"{name}: {clock.Elapsed.TotalSeconds:0} s of wall time; heap {heapAtFive / 1024} KiB at minute 5; " +
             (name == "town" ? $"the player drove for {driving / (double)FramesPerMinute:0.0} of the minutes; " : "") +
+            (slowFrames.Count > 0 ? $"slow frames: {string.Join(", ", slowFrames)}; " : "") +
             $"lowest body {check.Lowest:0.00} m" + (check.Fallen + check.LeftTheGround > 0 ? $" (first fallen: {check.FirstFall})" : "") + (errors > 0 ? $"; first error: {host.Log.Lines[0]}" : ""));
     }
 

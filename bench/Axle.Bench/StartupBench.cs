@@ -6,7 +6,8 @@ namespace Axle.Bench;
 /// Process start to the first frame: the game headless (first frame stepped) and in a window (first frame drawn and
 /// shown), against the minimal raylib program, each started several times in turn in the same run. A frame counts
 /// when the game's telemetry line for it arrives on standard output. Needs a display (a virtual one will do) for the
-/// window figures. Usage: startup [RUNS]
+/// window figures. Usage: startup [RUNS] [GAME_DLL] (default: the game built beside the bench; give a published
+/// build's axle.dll to measure that instead)
 /// </summary>
 internal static class StartupBench
 {
@@ -16,7 +17,7 @@ internal static class StartupBench
     {
         int runs = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 7;
         string prefs = Path.Combine(Directory.CreateTempSubdirectory("axle-startup-").FullName, "prefs.json");
-        string game = Path.Combine(AppContext.BaseDirectory, "axle.dll");
+        string game = args.Length > 1 ? Path.GetFullPath(args[1]) : Path.Combine(AppContext.BaseDirectory, "axle.dll");
         string bench = Path.Combine(AppContext.BaseDirectory, "Axle.Bench.dll");
         string[] common = ["--frames", "1", "--telemetry", "-", "--prefs", prefs];
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -46,7 +47,7 @@ internal static class StartupBench
         {
             table.Note("no DISPLAY: window figures left out (run under xvfb-run)");
         }
-        table.Note($"{runs} starts of each, in turn; the town scene; dotnet {Environment.Version}; the process start includes the .NET host");
+        table.Note($"{runs} starts of each, in turn; the town scene; game {Path.GetRelativePath(Repository.Root, game)}; dotnet {Environment.Version}; the process start includes the .NET host");
         return table.Finish();
     }
 
