@@ -54,6 +54,22 @@ public sealed class ScreenshotTests : IDisposable
     }
 
     [Fact]
+    public void Save_OverAFolder_FailsAndLeavesNoPartialFile()
+    {
+        string taken = Directory.CreateDirectory(Path.Combine(folder, "taken.png")).FullName;
+        Image image = Raylib.GenImageColor(2, 2, Color.Red);
+        try
+        {
+            Assert.NotNull(Screenshot.Save(image, taken));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        Assert.Equal([taken], Directory.GetFileSystemEntries(folder));
+    }
+
+    [Fact]
     public void NewShotPath_CarriesTheDateAndTime_AndNeverReusesAName()
     {
         var now = new DateTime(2026, 12, 22, 21, 45, 3);
