@@ -40,13 +40,34 @@ public sealed partial class PhysicsWheel
     private RigidBody? groundBody;
     private JVector anchorLocal;
 
+    // The steer angle's cosine and sine, worked out again only when the angle changes.
+    private (float Angle, float Cos, float Sin) steering = (0f, 1f, 0f);
+
     internal float Load => load;
 
     /// <summary>Reads where the wheel's node sits on its body, once a frame before the steps.</summary>
     internal void MeasureAnchor()
     {
         Transform carrier = AttachedBody!.Transform;
-        anchorLocal = (carrier.Rotation.Inverse * (Transform.Position - carrier.Position)).ToJitter();
+        anchorLocal = (MountOffset(carrier) ?? carrier.Rotation.Inverse * (Transform.Position - carrier.Position)).ToJitter();
+    }
+
+    /// <summary>
+    /// Where the wheel's node sits in its body's axes, from the local poses of the nodes between them, which costs
+    /// far less than going through both world poses; null when the node no longer hangs under its body.
+    /// </summary>
+    private Vec3? MountOffset(Transform carrier)
+    {
+        Vec3 offset = Vec3.Zero;
+        for (Transform? n = Transform; n != carrier; n = n.Parent)
+        {
+            if (n?.Parent is not { } parent)
+            {
+                return null;
+            }
+            offset = Vec3.Scale(parent.LossyScale, n.LocalPosition) + n.LocalRotation * offset;
+        }
+        return offset;
     }
 
     internal void LeaveGround()
@@ -59,16 +80,16 @@ public sealed partial class PhysicsWheel
     }
 
     /// <summary>Casts for ground and works out the suspension force, from the body's pose and velocity at the start of the step.</summary>
-    internal void Sense(PhysicsWorld world, RigidBody body, in JVector origin, in JQuaternion orientation, float suspendedMass)
+    internal void Sense(PhysicsWorld world, RigidBody body, in CarrierPose pose, float suspendedMass)
     {
-        JVector anchor = origin + JVector.Transform(anchorLocal, orientation);
-        JVector up = JVector.Transform(JVector.UnitY, orientation);
+        JVector anchor = pose.Origin + JVector.Transform(anchorLocal, pose.Orientation);
+        JVector up = pose.Up;
         // The ray starts a radius above the anchor, so a wheel pushed into the ground reads fully compressed
         // rather than finding nothing; it reaches the bottom of the tyre at full extension.
         var filter = new CastFilter(body, Id, SkipCapsules: true, up, GroundCosine);
         JVector start = anchor + Radius * up;
         float reach = SuspensionDistance + 2f * Radius;
-        if (!(Radius > 0f) || !CastForGround(world, start, up, reach, filter, orientation, out SweepHit hit))
+        if (!(Radius > 0f) || !CastForGround(world, start, pose, reach, filter, out SweepHit hit))
         {
             LeaveGround();
             return;
@@ -91,7 +112,7 @@ public sealed partial class PhysicsWheel
     }
 
     /// <summary>Tyre forces from slip (or, nearly still, from holding the contact), the spin update, and the push on the body.</summary>
-    internal void Drive(RigidBody body, in JQuaternion orientation, float loadShare, float step)
+    internal void Drive(RigidBody body, in CarrierPose pose, float loadShare, float step)
     {
         float inertia = MathF.Max(0.5f * WheelMass * Radius * Radius, 1e-3f);
         if (!grounded)
@@ -100,8 +121,12 @@ public sealed partial class PhysicsWheel
             Roll(step);
             return;
         }
-        float steer = SteerAngle * Scalar.Deg2Rad;
-        JVector forward = MathF.Cos(steer) * JVector.Transform(JVector.UnitZ, orientation) + MathF.Sin(steer) * JVector.Transform(JVector.UnitX, orientation);
+        if (!steering.Angle.Equals(SteerAngle))
+        {
+            float steer = SteerAngle * Scalar.Deg2Rad;
+            steering = (SteerAngle, MathF.Cos(steer), MathF.Sin(steer));
+        }
+        JVector forward = steering.Cos * pose.Forward + steering.Sin * pose.Right;
         JVector f = JVector.NormalizeSafe(forward - (forward * normal) * normal);
         JVector side = JVector.NormalizeSafe(normal % f);
         float vx = contactVelocity * f;
@@ -223,9 +248,9 @@ public sealed partial class PhysicsWheel
     /// A ray passing exactly through an edge shared by two triangles of a mesh can miss both, so a miss is tried
     /// once more a centimetre forward before the wheel counts as airborne.
     /// </summary>
-    private static bool CastForGround(PhysicsWorld world, in JVector start, in JVector up, float reach, in CastFilter filter, in JQuaternion orientation, out SweepHit hit) =>
-        world.Ray(start, -1f * up, reach, filter, out hit)
-        || world.Ray(start + 0.01f * JVector.Transform(JVector.UnitZ, orientation), -1f * up, reach, filter, out hit);
+    private static bool CastForGround(PhysicsWorld world, in JVector start, in CarrierPose pose, float reach, in CastFilter filter, out SweepHit hit) =>
+        world.Ray(start, -1f * pose.Up, reach, filter, out hit)
+        || world.Ray(start + 0.01f * pose.Forward, -1f * pose.Up, reach, filter, out hit);
 
     private static JVector VelocityAt(RigidBody body, in JVector at) => body.Velocity + (body.AngularVelocity % (at - body.Position));
 }

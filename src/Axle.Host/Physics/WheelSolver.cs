@@ -16,12 +16,12 @@ internal static class WheelSolver
         RigidBody rigid = body.Rigid!;
         List<PhysicsWheel> wheels = body.Wheels;
         JQuaternion orientation = rigid.Orientation;
-        JVector origin = rigid.Position - JVector.Transform(body.ComOffset, orientation);
+        var pose = new CarrierPose(rigid.Position - JVector.Transform(body.ComOffset, orientation), orientation);
         float suspended = body.Mass / wheels.Count;
         float totalLoad = 0f;
         for (int i = 0; i < wheels.Count; i++)
         {
-            wheels[i].Sense(world, rigid, origin, orientation, suspended);
+            wheels[i].Sense(world, rigid, pose, suspended);
             totalLoad += wheels[i].Load;
         }
         if (rigid.MotionType != MotionType.Dynamic)
@@ -31,7 +31,7 @@ internal static class WheelSolver
         for (int i = 0; i < wheels.Count; i++)
         {
             float share = totalLoad > 0f ? wheels[i].Load / totalLoad : 0f;
-            wheels[i].Drive(rigid, orientation, share, step);
+            wheels[i].Drive(rigid, pose, share, step);
         }
     }
 }
