@@ -68,9 +68,10 @@ public sealed partial class Scene
         {
             return node;
         }
-        foreach (SceneNode child in node.Children)
+        // By index: a foreach over the read-only list would box an enumerator for every node visited.
+        for (int i = 0; i < node.ChildCount; i++)
         {
-            SceneNode? found = FindWithTag(child, tag);
+            SceneNode? found = FindWithTag(node.GetChild(i), tag);
             if (found is not null)
             {
                 return found;
@@ -94,15 +95,17 @@ public sealed partial class Scene
 
     private static T? FindFirst<T>(SceneNode node) where T : Component
     {
-        foreach (Component c in node.Components)
+        IReadOnlyList<Component> components = node.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is T t && t.IsActive)
+            if (components[i] is T t && t.IsActive)
             {
                 return t;
             }
         }
-        foreach (SceneNode child in node.Children)
+        for (int i = 0; i < node.ChildCount; i++)
         {
+            SceneNode child = node.GetChild(i);
             if (child.ActiveSelf && FindFirst<T>(child) is { } found)
             {
                 return found;
