@@ -40,7 +40,8 @@ internal static class CarsBench
                 table.Add($"growth exponent without the fixed cost of one car (N {costs[1].N}–{costs[^1].N})", tail, "", "≤ 1.1 (linear)", tail <= 1.1);
             }
         }
-        table.Note("bytes at 100 and 300 cars: new contact pairs between colliding cars grow the engine's and the layer's pools; after 6000 more frames 100 cars allocate once in 3000 frames");
+        table.Note("bytes at 100 and 300 cars: tables grow whenever colliding cars reach a new largest number of contacts (sampled: an int array); "
+            + "the growth dies out, 20000 frames later 300 cars had allocated about 100 KB in all");
         table.Note($"{TimedFrames} frames at 1/60 s after {WarmUpFrames} warm-up frames and at least 2 s for each N; cars on a {Spacing} m grid, free to collide");
         return table.Finish();
     }
