@@ -27,7 +27,7 @@ internal static class SoakBench
         {
             Soak(scene, minutes, seed, table);
         }
-        table.Note($"{minutes} simulated minutes per scene at 1/60 s, random player seed {seed} (replay: axle --scene NAME --headless --dt 0.0166667 --input random --seed {seed})");
+        table.Note($"{minutes} simulated minutes per scene at 1/60 s, random player seed {seed} (replay: axle --scene NAME --headless --dt 0.016666668 --input random --seed {seed} --prefs NEW_FILE)");
         return table.Finish();
     }
 
