@@ -11,7 +11,7 @@ public class CameraTests
     /// A unit cube 5 ahead, its front face 4.5 away, seen in a 320×180 window: its face spans
     /// 1 / 4.5 / (2 tan(fov / 2)) of the view's height, and of its width divided by the aspect ratio used.
     /// </summary>
-    [Theory]
+    [WindowTheory]
     [InlineData(60f, 0f, 34.6, 34.6)]
     [InlineData(60f, 1f, 61.6, 34.6)]
     [InlineData(30f, 0f, 74.7, 74.7)]
