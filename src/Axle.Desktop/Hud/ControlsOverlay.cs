@@ -16,7 +16,7 @@ internal sealed class ControlsOverlay : IHudPanel
 
     public void Draw(GameHost host, HudCanvas canvas)
     {
-        if (host.Input.GetKeyDown(Key.F1))
+        if (host.Input.KeyWentDown(Key.F1))
         {
             Visible = !Visible;
         }

@@ -60,7 +60,7 @@ internal sealed class InputRecorder
         }
         foreach (string name in MouseAxes)
         {
-            float value = input.GetAxisRaw(name);
+            float value = input.GetRawAxis(name);
             if (value != 0f)
             {
                 axes.Add(new(name, value));

@@ -37,7 +37,7 @@ internal sealed class GameWindow(GameHost host, WindowRunOptions options) : IDis
             renderer.Draw(host.Scene, width, height);
             GuiDrawer.Draw(host.Gui.Commands);
             hud.Draw(host, width, height);
-            if (host.Input.GetKeyDown(Key.F12))
+            if (host.Input.KeyWentDown(Key.F12))
             {
                 SaveToPictures();
             }

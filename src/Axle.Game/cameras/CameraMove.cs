@@ -60,7 +60,7 @@ public sealed class CameraMove : Behaviour
         {
             Transform.Position -= Transform.Up * (climbSpeed * dt);
         }
-        if (Input.GetKeyDown(Key.End))
+        if (Input.KeyWentDown(Key.End))
         {
             PointerLocked = !PointerLocked;
         }

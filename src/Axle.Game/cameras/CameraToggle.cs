@@ -25,7 +25,7 @@ public sealed class CameraToggle : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(key))
+        if (Input.KeyWentDown(key))
         {
             Apply(!viewing);
         }

@@ -43,7 +43,7 @@ public sealed class Car_Controller : Behaviour
     public float smokeSpeedLimit = 30f;
     public bool isGrounded;
     private Quat lastRotation;
-    private WheelHit wHit;
+    private GroundContact wHit;
     public int currentGear;
 
     /// <summary>Stores the driver values for the driving step of the following frames; nothing is limited here.</summary>
@@ -97,7 +97,7 @@ public sealed class Car_Controller : Behaviour
         {
             Smoke(roadParticle);
         }
-        if (Input.GetKeyDown(Key.K))
+        if (Input.KeyWentDown(Key.K))
         {
             Transform.Rotation = lastRotation;
         }
@@ -105,7 +105,7 @@ public sealed class Car_Controller : Behaviour
         currentSpeed = velocity.Length * Scalar.MphPerMetrePerSecond;
         localVel = Transform.InverseTransformDirection(velocity);
         isReversing = localVel.Z < 0f;
-        isGrounded = Wheel_Colliders[0].TryGetGroundHit(out wHit);
+        isGrounded = Wheel_Colliders[0].TryGetGroundContact(out wHit);
         for (int i = 0; i < Wheel_Colliders.Length; i++)
         {
             Wheel_Colliders[i].GetWorldPose(out Vec3 position, out Quat rotation);

@@ -40,7 +40,7 @@ public sealed class InputSystem : Behaviour
         steerInput = Input.GetAxis("Horizontal");
         handBrake = Input.GetKey(Key.Space) || Input.GetAxis("Vertical") < 0f;
         // The throttle of this frame is already formed, so the toggle acts from the next frame on.
-        if (Input.GetKeyDown(Key.R))
+        if (Input.KeyWentDown(Key.R))
         {
             reversing = !reversing;
         }

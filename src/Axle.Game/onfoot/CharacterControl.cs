@@ -38,8 +38,8 @@ public sealed class CharacterControl : Behaviour
 
     private void CameraMovement()
     {
-        float mx = Input.GetAxisRaw("Mouse X");
-        float my = Input.GetAxisRaw("Mouse Y");
+        float mx = Input.GetRawAxis("Mouse X");
+        float my = Input.GetRawAxis("Mouse Y");
         float rate = sensitivity * Time.FrameTime;
         xRotation -= my * rate;
         cam.OrMissing("The direct child named \"Camera\"").LocalRotation = Quat.AngleAxis(Scalar.Clamp(xRotation, -PitchLimit, PitchLimit), Vec3.Right);

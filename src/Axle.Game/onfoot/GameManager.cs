@@ -44,12 +44,12 @@ public sealed class GameManager : Behaviour
         // A press that gets in is spent: the get-out test waits for the next frame.
         if (canEnter)
         {
-            if (Input.GetKeyDown(Key.F))
+            if (Input.KeyWentDown(Key.F))
             {
                 GetIn();
             }
         }
-        else if (entered && Input.GetKeyDown(Key.F))
+        else if (entered && Input.KeyWentDown(Key.F))
         {
             GetOut();
         }

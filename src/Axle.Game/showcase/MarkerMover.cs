@@ -16,7 +16,7 @@ public sealed class MarkerMover : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Backspace))
+        if (Input.KeyWentDown(Key.Backspace))
         {
             Transform.LocalPosition = home;
             return;

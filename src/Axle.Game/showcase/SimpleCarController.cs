@@ -66,7 +66,7 @@ public sealed class SimpleCarController : Behaviour
     /// <remarks>The step is <see cref="SteeringSpeed"/> × the physics step, once per frame, whatever the frame rate.</remarks>
     public void GetSmoothSteeringInput()
     {
-        float target = Input.GetAxisRaw("Horizontal");
+        float target = Input.GetRawAxis("Horizontal");
         SmoothSteeringInput = Scalar.MoveTowards(SmoothSteeringInput, target, SteeringSpeed * Time.PhysicsStep);
     }
 

@@ -72,11 +72,11 @@ public sealed class Input
                 return smoothed[i];
             }
         }
-        return GetAxisRaw(name);
+        return GetRawAxis(name);
     }
 
     /// <summary>The raw value of an axis this frame, without smoothing.</summary>
-    public float GetAxisRaw(string name) => name switch
+    public float GetRawAxis(string name) => name switch
     {
         "Mouse X" => MouseAxis(name, current.PointerDelta.X),
         "Mouse Y" => MouseAxis(name, -current.PointerDelta.Y),
@@ -89,9 +89,9 @@ public sealed class Input
 
     public bool GetKey(Key key) => current.Keys[(int)key];
 
-    public bool GetKeyDown(Key key) => current.Keys[(int)key] && !previousKeys[(int)key];
+    public bool KeyWentDown(Key key) => current.Keys[(int)key] && !previousKeys[(int)key];
 
-    public bool GetKeyUp(Key key) => !current.Keys[(int)key] && previousKeys[(int)key];
+    public bool KeyWentUp(Key key) => !current.Keys[(int)key] && previousKeys[(int)key];
 
     public bool GetMouseButton(MouseButton button) => current.Buttons[(int)button];
 

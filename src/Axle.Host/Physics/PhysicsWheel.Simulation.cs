@@ -26,7 +26,7 @@ public sealed partial class PhysicsWheel
     private const float AnchorStiffness = 160f;
 
     private bool grounded;
-    private WheelHit contact;
+    private GroundContact contact;
     private float travel;
     private float spin;
     private float spinAngle;
@@ -108,7 +108,7 @@ public sealed partial class PhysicsWheel
         float maxForce = 10f * suspendedMass * Gravity;
         load = Math.Clamp(Spring * compression + Damper * compressionRate, 0f, maxForce);
         grounded = true;
-        contact = new WheelHit(point.ToVec3(), normal.ToVec3(), load, 0f, 0f, hit.Collider);
+        contact = new GroundContact(point.ToVec3(), normal.ToVec3(), load, 0f, 0f, hit.Collider);
     }
 
     /// <summary>Tyre forces from slip (or, nearly still, from holding the contact), the spin update, and the push on the body.</summary>

@@ -46,7 +46,7 @@ public sealed partial class PhysicsWheel : Collider
     public bool IsGrounded => grounded;
 
     /// <summary>The ground contact of the last step; false while airborne.</summary>
-    public bool TryGetGroundHit(out WheelHit hit)
+    public bool TryGetGroundContact(out GroundContact hit)
     {
         hit = contact;
         return grounded;

@@ -61,7 +61,7 @@ public sealed class StateMachine : Behaviour
     {
         for (int i = 0; i < keyEvents.Length; i++)
         {
-            if (Input.GetKeyDown(keyEvents[i].key))
+            if (Input.KeyWentDown(keyEvents[i].key))
             {
                 SendEvent(keyEvents[i].eventName);
             }

@@ -22,7 +22,7 @@ public class RaylibInputTests
         int exit = WindowRunner.Run(host, new WindowRunOptions(Frames: 6, FixedFrameTime: 1f / 60f, AfterFrame: h =>
         {
             hidden.Add(Raylib.IsCursorHidden());
-            anything.Add(h.Input.GetAxisRaw("Vertical") != 0f || h.Input.GetAxisRaw("Mouse X") != 0f || h.Input.GetKey(Key.F));
+            anything.Add(h.Input.GetRawAxis("Vertical") != 0f || h.Input.GetRawAxis("Mouse X") != 0f || h.Input.GetKey(Key.F));
             h.Input.LockMode = h.Time.FrameCount switch
             {
                 1 => PointerLock.Locked,
@@ -49,13 +49,13 @@ public class RaylibInputTests
         Step[] steps =
         [
             new(["search", "--name", "^Axle$", "windowfocus", "--sync", "mousemove", "--window", "%1", "100", "60", "keydown", "w"],
-                i => i.GetAxisRaw("Vertical") == 1f && i.GetKey(Key.W)),
-            new(["keyup", "w", "keydown", "Left"], i => i.GetAxisRaw("Vertical") == 0f && i.GetAxisRaw("Horizontal") == -1f),
-            new(["keyup", "Left", "keydown", "s", "keydown", "d"], i => i.GetAxisRaw("Vertical") == -1f && i.GetAxisRaw("Horizontal") == 1f),
-            new(["keyup", "s", "keyup", "d", "keydown", "f"], i => i.GetKeyDown(Key.F)),
+                i => i.GetRawAxis("Vertical") == 1f && i.GetKey(Key.W)),
+            new(["keyup", "w", "keydown", "Left"], i => i.GetRawAxis("Vertical") == 0f && i.GetRawAxis("Horizontal") == -1f),
+            new(["keyup", "Left", "keydown", "s", "keydown", "d"], i => i.GetRawAxis("Vertical") == -1f && i.GetRawAxis("Horizontal") == 1f),
+            new(["keyup", "s", "keyup", "d", "keydown", "f"], i => i.KeyWentDown(Key.F)),
             new(["keyup", "f", "mousedown", "3"], i => i.GetMouseButton(MouseButton.Right)),
-            new(["mouseup", "3", "mousemove_relative", "--", "40", "-20"], i => i.GetAxisRaw("Mouse X") > 0f && i.GetAxisRaw("Mouse Y") > 0f),
-            new(["click", "4"], i => i.GetAxisRaw("Mouse ScrollWheel") > 0f),
+            new(["mouseup", "3", "mousemove_relative", "--", "40", "-20"], i => i.GetRawAxis("Mouse X") > 0f && i.GetRawAxis("Mouse Y") > 0f),
+            new(["click", "4"], i => i.GetRawAxis("Mouse ScrollWheel") > 0f),
             new(["keydown", "Escape"], i => i.LockMode == PointerLock.None && i.PointerVisible && !Raylib.IsCursorHidden(),
                 Before: i => i.LockMode = PointerLock.Locked),
             new(["keyup", "Escape", "mousedown", "1"], i => i.LockMode == PointerLock.Locked),

@@ -50,10 +50,10 @@ public class InputTests
             }
         });
         host.Frame(0.02f);
-        Assert.Equal(-1f, host.Input.GetAxisRaw("Horizontal"));
+        Assert.Equal(-1f, host.Input.GetRawAxis("Horizontal"));
         Assert.Equal(-0.06f, host.Input.GetAxis("Horizontal"), 5);
         host.Frame(0.02f);
-        Assert.Equal(0f, host.Input.GetAxisRaw("Horizontal"));
+        Assert.Equal(0f, host.Input.GetRawAxis("Horizontal"));
         Assert.Equal(0f, host.Input.GetAxis("Unknown"));
     }
 
@@ -65,7 +65,7 @@ public class InputTests
         for (int i = 0; i < 6; i++)
         {
             host.Frame(0.02f);
-            seen.Add((host.Input.GetKey(Key.F), host.Input.GetKeyDown(Key.F), host.Input.GetKeyUp(Key.F)));
+            seen.Add((host.Input.GetKey(Key.F), host.Input.KeyWentDown(Key.F), host.Input.KeyWentUp(Key.F)));
         }
         Assert.Equal(
         [

@@ -108,8 +108,8 @@ public class WheelDrivingTests(ITestOutputHelper output)
 
     private static float MeanSlipAngle(PhysicsWheel a, PhysicsWheel b)
     {
-        a.TryGetGroundHit(out WheelHit ha);
-        b.TryGetGroundHit(out WheelHit hb);
+        a.TryGetGroundContact(out GroundContact ha);
+        b.TryGetGroundContact(out GroundContact hb);
         return 0.5f * (MathF.Abs(ha.SidewaysSlip) + MathF.Abs(hb.SidewaysSlip));
     }
 

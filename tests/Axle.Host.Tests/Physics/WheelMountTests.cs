@@ -44,7 +44,7 @@ public class WheelMountTests
         });
         host.Run(3, 0.02f);
         Vec3 node = wheel.Transform.Position;
-        Assert.True(wheel.TryGetGroundHit(out WheelHit hit));
+        Assert.True(wheel.TryGetGroundContact(out GroundContact hit));
         Assert.Equal(node.X, hit.Point.X, 3);
         Assert.Equal(node.Z, hit.Point.Z, 3);
         Assert.Equal(0f, hit.Point.Y, 3);

@@ -23,7 +23,7 @@ public class WheelSpinTests
         host.Run(25, 0.02f);
         PhysicsWheel driven = car.Wheels[2];
         Assert.False(driven.IsGrounded);
-        Assert.False(driven.TryGetGroundHit(out _));
+        Assert.False(driven.TryGetGroundContact(out _));
         Assert.True(driven.Rpm > 100f, $"rpm {driven.Rpm}");
         Assert.Equal(0f, car.Wheels[0].Rpm);
         car.Drive(0f);
@@ -61,9 +61,9 @@ public class WheelSpinTests
         });
         host.Scene.Physics.IgnoreCollision(car.Wheels[0], pad);
         host.Run(50, 0.02f);
-        Assert.True(car.Wheels[0].TryGetGroundHit(out WheelHit hit));
+        Assert.True(car.Wheels[0].TryGetGroundContact(out GroundContact hit));
         Assert.Equal("Ground", hit.Collider.Node.Name);
-        Assert.True(car.Wheels[1].TryGetGroundHit(out WheelHit other));
+        Assert.True(car.Wheels[1].TryGetGroundContact(out GroundContact other));
         Assert.Equal("Ground", other.Collider.Node.Name);
     }
 }
