@@ -9,6 +9,7 @@ public sealed partial class Scene
     private readonly List<SceneNode> roots = [];
     private readonly List<Behaviour> behaviours = [];
     private readonly List<IFrameAdvanced> advanced = [];
+    private readonly List<Camera> cameras = [];
     private Behaviour[] behaviourSnapshot = new Behaviour[64];
 
     internal Scene(GameHost host, string name)
@@ -25,6 +26,9 @@ public sealed partial class Scene
     public PhysicsWorld Physics { get; }
     internal SequenceRunner Sequences { get; }
     internal IReadOnlyList<Behaviour> Behaviours => behaviours;
+
+    /// <summary>Every camera on a node of this scene, active or not, in the order they were added.</summary>
+    internal IReadOnlyList<Camera> Cameras => cameras;
 
     public SceneNode CreateNode(string name, SceneNode? parent = null)
     {
@@ -144,6 +148,10 @@ public sealed partial class Scene
         {
             advanced.Add(a);
         }
+        if (component is Camera camera)
+        {
+            cameras.Add(camera);
+        }
         Guard(component, "OnAdded", static c => c.OnAdded());
         if (component.Node.ActiveInHierarchy)
         {
@@ -166,6 +174,10 @@ public sealed partial class Scene
         if (component is IFrameAdvanced a)
         {
             advanced.Remove(a);
+        }
+        if (component is Camera camera)
+        {
+            cameras.Remove(camera);
         }
     }
 

@@ -19,7 +19,36 @@ public sealed class Camera : Component
     public Color Background { get; set; } = new(0.55f, 0.72f, 0.9f, 1f);
 
     /// <summary>The camera the window draws through, or null when none is active.</summary>
+    /// <remarks>
+    /// Asked every frame by the window and the sound mix, so it looks through the scene's list of cameras rather
+    /// than the whole tree; only a tie on the highest depth walks the tree, to take the first in scene order.
+    /// </remarks>
     public static Camera? Active(Scene scene)
+    {
+        Camera? best = null;
+        bool tie = false;
+        IReadOnlyList<Camera> cameras = scene.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            Camera c = cameras[i];
+            if (!c.Node.ActiveInHierarchy)
+            {
+                continue;
+            }
+            if (best is null || c.Depth > best.Depth)
+            {
+                best = c;
+                tie = false;
+            }
+            else if (c.Depth == best.Depth)
+            {
+                tie = true;
+            }
+        }
+        return tie ? FirstInSceneOrder(scene) : best;
+    }
+
+    private static Camera? FirstInSceneOrder(Scene scene)
     {
         Camera? best = null;
         IReadOnlyList<SceneNode> roots = scene.Roots;

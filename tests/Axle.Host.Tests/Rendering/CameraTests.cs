@@ -22,4 +22,24 @@ public class CameraTests
         host.Scene.FindByPath("Parent")!.SetActive(false);
         Assert.Null(Camera.Active(host.Scene));
     }
+
+    [Fact]
+    public void Active_OnATie_IsTheFirstInSceneOrder_AndARemovedCameraNeverAnswers()
+    {
+        Camera? first = null, second = null;
+        var host = new GameHost(new CodeSceneSource().Add("t", scene =>
+        {
+            SceneNode a = scene.CreateNode("A");
+            SceneNode b = scene.CreateNode("B");
+            second = b.AddComponent<Camera>();
+            first = a.AddComponent<Camera>();
+        }));
+        host.LoadScene("t");
+
+        Assert.Same(first, Camera.Active(host.Scene));
+        first!.Destroy();
+        Assert.Same(second, Camera.Active(host.Scene));
+        second!.Node.Destroy();
+        Assert.Null(Camera.Active(host.Scene));
+    }
 }
