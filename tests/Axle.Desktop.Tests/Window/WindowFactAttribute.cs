@@ -24,6 +24,6 @@ public sealed class WindowTests
     /// <summary>Why a window test is skipped here, or null where a display is set.</summary>
     public static string? SkipReason =>
         string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY"))
-            ? "needs a display; run the tests under xvfb-run -a -s \"-screen 0 1280x720x24\""
+            ? "needs a display; run the tests under xvfb-run -a -s \"-screen 0 1280x720x24 -noreset\""
             : null;
 }
