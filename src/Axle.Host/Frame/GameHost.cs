@@ -70,6 +70,12 @@ public sealed class GameHost
 
     internal void RequestLoad(string name) => pendingLoad = name;
 
+    /// <summary>
+    /// While paused a frame reads input and writes preferences, so a menu can run, but the scene does not run:
+    /// no behaviour hook, physics step, sequence or GUI pass, and no game time passes (the frame time reads 0).
+    /// </summary>
+    public bool Paused { get; set; }
+
     /// <summary>Runs one frame whose previous frame lasted <paramref name="frameTime"/> seconds.</summary>
     public void Frame(float frameTime)
     {
@@ -78,9 +84,16 @@ public sealed class GameHost
             frameTime = 0f;
         }
         Time.FrameCount++;
+        Time.RealTimeSinceStart += frameTime;
+        Input.Advance(frameTime);
+        if (Paused)
+        {
+            Time.FrameTime = 0f;
+            Preferences.FlushIfChanged();
+            return;
+        }
         Time.FrameTime = frameTime;
         Time.TimeSinceStart += frameTime;
-        Input.Advance(frameTime);
         Scene.RunFrame(frameTime);
         Preferences.FlushIfChanged();
         if (pendingLoad is { } name)

@@ -15,6 +15,9 @@ public sealed class Time
     /// <summary>Seconds of frame time since the host started.</summary>
     public double TimeSinceStart { get; internal set; }
 
+    /// <summary>Seconds of frame time since the host started, paused frames included: the clock of menus and notices.</summary>
+    public double RealTimeSinceStart { get; internal set; }
+
     /// <summary>Frames run since the host started, counting the current one (the first frame is 1).</summary>
     public int FrameCount { get; internal set; }
 }
