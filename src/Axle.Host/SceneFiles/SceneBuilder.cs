@@ -10,7 +10,7 @@ namespace Axle.Host;
 internal sealed class SceneBuilder
 {
     private static readonly string[] FileKeys = ["nodes"];
-    private static readonly string[] NodeKeys = ["name", "tag", "active", "position", "rotation", "scale", "mesh", "color", "emissive", "components", "children"];
+    private static readonly string[] NodeKeys = ["name", "tag", "active", "position", "rotation", "scale", "mesh", "color", "emissive", "material", "components", "children"];
     private static readonly string[] IncludeKeys = ["include", "name", "position", "rotation"];
     private const string TypeKey = "type";
     private const string EnabledKey = "enabled";
@@ -33,7 +33,8 @@ internal sealed class SceneBuilder
         values = new ValueReader(registry, assets, references.Resolve);
     }
 
-    private readonly record struct PendingComponent(SceneNode Node, Component Component, JsonElement? Fields, ScenePlace Place);
+    // Material: a node's "material", read with the fields because it may refer to a light.
+    private readonly record struct PendingComponent(SceneNode Node, Component Component, JsonElement? Fields, ScenePlace Place, JsonElement? Material = null);
 
     public void Build(string file)
     {
@@ -142,9 +143,9 @@ internal sealed class SceneBuilder
         bool hasMesh = json.TryGetProperty("mesh", out JsonElement mesh);
         if (!hasMesh)
         {
-            if (json.TryGetProperty("color", out _) || json.TryGetProperty("emissive", out _))
+            if (json.TryGetProperty("color", out _) || json.TryGetProperty("emissive", out _) || json.TryGetProperty("material", out _))
             {
-                throw place.Fault("\"color\" and \"emissive\" belong to a \"mesh\"; this node has none");
+                throw place.Fault("\"color\", \"emissive\" and \"material\" belong to a \"mesh\"; this node has none");
             }
             return;
         }
@@ -157,7 +158,7 @@ internal sealed class SceneBuilder
         {
             renderer.Emissive = Read<bool>(emissive, place.Key("emissive"));
         }
-        Pend(new PendingComponent(node, renderer, null, place));
+        Pend(new PendingComponent(node, renderer, null, place, json.TryGetProperty("material", out JsonElement material) ? material : null));
     }
 
     private void ReadComponents(JsonElement components, SceneNode node, ScenePlace place)
@@ -199,6 +200,10 @@ internal sealed class SceneBuilder
 
     private void SetFields(PendingComponent p)
     {
+        if (p.Material is { } material && p.Component is MeshRenderer renderer)
+        {
+            renderer.Material = Read<Material>(material, p.Place.Key("material"));
+        }
         if (p.Fields is not { } fields)
         {
             return;

@@ -1,0 +1,34 @@
+namespace Axle.Host;
+
+/// <summary>
+/// Ready-made materials a scene names instead of spelling them out. Their base colour is left to the renderer's
+/// own colour unless the surface has one colour by nature (asphalt, grass).
+/// </summary>
+public static class NamedMaterials
+{
+    private static readonly Dictionary<string, Func<Material>> Makers = new(StringComparer.Ordinal)
+    {
+        ["asphalt"] = () => new Material { Roughness = 0.95f, Texture = "asphalt", Color = Color.Rgb(0.42f, 0.42f, 0.44f) },
+        ["kerb"] = () => new Material { Roughness = 0.85f, Texture = "kerb" },
+        ["pavement"] = () => new Material { Roughness = 0.9f, Texture = "pavement" },
+        ["grass"] = () => new Material { Roughness = 1f, Texture = "grass", Color = Color.Rgb(0.42f, 0.56f, 0.3f) },
+        ["facade"] = () => new Material { Roughness = 0.9f, Texture = "facade" },
+        ["roof"] = () => new Material { Roughness = 0.8f, Texture = "roof" },
+        ["tyre"] = () => new Material { Roughness = 0.9f, Texture = "tread", Color = Color.Rgb(0.16f, 0.16f, 0.17f) },
+        ["concrete"] = () => new Material { Roughness = 0.9f, Texture = "concrete" },
+        ["brick"] = () => new Material { Roughness = 0.9f, Texture = "brick" },
+        ["wood"] = () => new Material { Roughness = 0.8f, Texture = "wood" },
+        ["metal"] = () => new Material { Roughness = 0.35f, Texture = "metal" },
+        ["paint"] = () => new Material { Roughness = 0.25f },
+        ["glass"] = () => new Material { Roughness = 0.05f },
+        ["chrome"] = () => new Material { Roughness = 0.1f },
+        ["plastic"] = () => new Material { Roughness = 0.5f },
+        ["rubber"] = () => new Material { Roughness = 0.95f },
+        ["matte"] = () => new Material { Roughness = 1f },
+    };
+
+    public static IReadOnlyList<string> Names { get; } = [.. Makers.Keys];
+
+    /// <summary>A new copy of the named material, or null for an unknown name.</summary>
+    public static Material? Find(string name) => Makers.TryGetValue(name, out Func<Material>? make) ? make() : null;
+}
