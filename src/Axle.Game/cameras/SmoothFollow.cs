@@ -25,6 +25,9 @@ public sealed class SmoothFollow : Behaviour
     public Vec3 offset = Vec3.Zero;
     private Body? CarRigidBody;
 
+    /// <summary>The point near the target that the camera looked at in its last update.</summary>
+    public Vec3 Focus { get; private set; }
+
     protected override void Start() => StartSequence("Begin", Begin());
 
     private IEnumerator<Wait> Begin()
@@ -73,6 +76,7 @@ public sealed class SmoothFollow : Behaviour
         }
         float wantedYaw = target.EulerAngles.Y;
         Vec3 focus = target.Position + Quat.AngleAxis(wantedYaw, Vec3.Up) * offset;
+        Focus = focus;
         float yaw = Transform.EulerAngles.Y;
         float camY = Transform.Position.Y;
         float wantedHeight = height + focus.Y;
