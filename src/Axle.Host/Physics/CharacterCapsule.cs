@@ -1,7 +1,3 @@
-using Jitter2;
-using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
-
 namespace Axle.Host;
 
 /// <summary>
@@ -18,9 +14,7 @@ public sealed partial class CharacterCapsule : Collider
     // A hitch of a frame should not carry the capsule through thin walls between two sweeps.
     private const float LongestMoveTime = 0.1f;
 
-    private RigidBody? proxy;
     private float verticalSpeed;
-    private int placedVersion;
 
     /// <summary>Total height including the caps.</summary>
     public float Height { get; set; } = 2f;
@@ -69,9 +63,9 @@ public sealed partial class CharacterCapsule : Collider
             return IsGrounded;
         }
         verticalSpeed = MathF.Max(verticalSpeed - Gravity * time, -TerminalSpeed);
-        var motion = new CapsuleMotion(physics, this, proxy);
+        var motion = new CapsuleMotion(physics, this, Entry!.Id, proxy);
         Vec3 start = CentreFromNode();
-        Vec3 free = start + physics.SeparationFor(Shapes[0], start.ToJitter(), proxy, 0.5f * MathF.Max(SkinWidth, 1e-3f)).ToVec3();
+        Vec3 free = start + physics.SeparationFor(Entry!.Shapes[0], start.ToJitter(), proxy, 0.5f * MathF.Max(SkinWidth, 1e-3f)).ToVec3();
         Vec3 end = motion.Move(free, new Vec3(velocity.X, verticalSpeed, velocity.Z) * time, IsGrounded);
         IsGrounded = motion.Grounded;
         if (IsGrounded || (motion.HitCeiling && verticalSpeed > 0f))
@@ -82,56 +76,5 @@ public sealed partial class CharacterCapsule : Collider
         Transform.Position += end - start;
         Place(end);
         return IsGrounded;
-    }
-
-    internal float CylinderHalfLength => MathF.Max(0f, 0.5f * Height - Radius);
-
-    private Vec3 CentreFromNode() => Transform.Position + Transform.Rotation * Center;
-
-    private void Place(Vec3 centre)
-    {
-        proxy!.Position = centre.ToJitter();
-        placedVersion = PhysicsWorld.ChainVersion(Transform);
-    }
-
-    /// <summary>Follows a node moved by hand (a teleport), which also ends any fall in progress.</summary>
-    internal void FollowNode()
-    {
-        if (proxy is not null && PhysicsWorld.ChainVersion(Transform) != placedVersion)
-        {
-            verticalSpeed = 0f;
-            Place(CentreFromNode());
-        }
-    }
-
-    internal void EnterWorld(World world)
-    {
-        if (!(Radius > 0f) || !(Height > 0f))
-        {
-            throw new InvalidOperationException($"A character capsule needs a positive radius and height, not {Radius} and {Height}.");
-        }
-        RigidBody body = world.CreateRigidBody();
-        body.Tag = this;
-        body.AffectedByGravity = false;
-        var shape = new CapsuleShape(Radius, 2f * CylinderHalfLength);
-        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        body.MotionType = MotionType.Kinematic;
-        proxy = body;
-        Frame = body;
-        Shapes.Add(shape);
-        Place(CentreFromNode());
-    }
-
-    internal void LeaveWorld(World world)
-    {
-        if (proxy is not null)
-        {
-            world.Remove(proxy);
-        }
-        proxy = null;
-        Frame = null;
-        Shapes.Clear();
-        IsGrounded = false;
-        verticalSpeed = 0f;
     }
 }

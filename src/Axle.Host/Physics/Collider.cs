@@ -1,5 +1,4 @@
 using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
 
 namespace Axle.Host;
 
@@ -33,33 +32,22 @@ public abstract class Collider : Component
     /// <summary>The body this collider belongs to while it takes part in physics; null when static or out of the world.</summary>
     public Body? AttachedBody { get; internal set; }
 
-    /// <summary>A number unique within the scene, stable for the collider's life; orders pairs.</summary>
-    internal int Id { get; set; }
-
-    /// <summary>The physics shapes built from this collider, empty while it is out of the world.</summary>
-    internal List<RigidBodyShape> Shapes { get; } = [];
-
-    /// <summary>The physics body whose pose places the shapes: the attached body's, or the collider's own static one.</summary>
-    internal RigidBody? Frame { get; set; }
-
-    /// <summary>For a static collider: the summed transform versions of its node and ancestors when it was last placed.</summary>
-    internal int PlacedVersion { get; set; }
-
-    internal Vec3 PlacedScale { get; set; }
-
-    internal bool IsPending { get; set; }
-
-    /// <summary>Whether the shapes were placed as a trigger volume (the flag may have changed since).</summary>
-    internal bool AttachedAsTrigger { get; set; }
-
-    /// <summary>How far the shapes were moved so that the body's centre of mass is their origin.</summary>
-    internal Jitter2.LinearMath.JVector AppliedShift { get; set; }
+    /// <summary>The world's bookkeeping for this collider, from the moment it joins a scene.</summary>
+    internal ColliderEntry? Entry { get; set; }
 
     /// <summary>
-    /// Builds the shapes in <paramref name="frame"/>; returns an error text for an unusable configuration. A collider
-    /// without a solid shape of its own (a wheel, which only casts) builds none.
+    /// Builds the shapes in <paramref name="frame"/>; returns an error text for an unusable configuration.
     /// </summary>
     internal virtual string? BuildShapes(in ShapeFrame frame, bool mustBeConvex, List<RigidBodyShape> shapes) => null;
+
+    /// <summary>
+    /// Takes part in the engine: by default as shapes on the nearest body or as a static collider; a wheel or a
+    /// character capsule joins its own way.
+    /// </summary>
+    internal virtual void Join(PhysicsWorld world, ColliderEntry entry) => world.AttachShapes(this, entry);
+
+    /// <summary>Leaves the engine the way it joined; overlaps it was in end with a leave.</summary>
+    internal virtual void Leave(PhysicsWorld world, ColliderEntry entry) => world.DetachShapes(entry);
 
     /// <summary>Sets a shape setting and has the shapes rebuilt.</summary>
     private protected void SetShape<T>(ref T field, T value)

@@ -39,7 +39,7 @@ public sealed class EqualPiecesTests
         foreach ((SceneNode node, float height) in pieces)
         {
             MeshCollider collider = node.GetComponent<MeshCollider>()!;
-            Assert.True(shapes.Add(((TransformedShape)collider.Shapes[0]).OriginalShape));
+            Assert.True(shapes.Add(((TransformedShape)collider.Entry!.Shapes[0]).OriginalShape));
             Assert.Equal(height / 2f, node.Transform.Position.Y, 0.03f);
         }
     }

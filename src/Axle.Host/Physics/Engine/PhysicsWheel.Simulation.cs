@@ -70,6 +70,27 @@ public sealed partial class PhysicsWheel
         return offset;
     }
 
+    /// <summary>
+    /// Joins the nearest body as one of its wheels, without a shape of its own: the wheel only casts. A body with
+    /// wheels never sleeps, so the wheels run every step.
+    /// </summary>
+    internal override void Join(PhysicsWorld world, ColliderEntry entry)
+    {
+        if (Node.GetComponentInParent<Body>() is { Rigid: { } rigid } carrier)
+        {
+            AttachedBody = carrier;
+            carrier.Wheels.Add(this);
+            rigid.DeactivationTime = TimeSpan.MaxValue;
+        }
+    }
+
+    internal override void Leave(PhysicsWorld world, ColliderEntry entry)
+    {
+        AttachedBody?.Wheels.Remove(this);
+        AttachedBody = null;
+        LeaveGround();
+    }
+
     internal void LeaveGround()
     {
         grounded = false;
@@ -86,7 +107,7 @@ public sealed partial class PhysicsWheel
         JVector up = pose.Up;
         // The ray starts a radius above the anchor, so a wheel pushed into the ground reads fully compressed
         // rather than finding nothing; it reaches the bottom of the tyre at full extension.
-        var filter = new CastFilter(body, Id, SkipCapsules: true, up, GroundCosine);
+        var filter = new CastFilter(body, Entry!.Id, SkipStandIns: true, up, GroundCosine);
         JVector start = anchor + Radius * up;
         float reach = SuspensionDistance + 2f * Radius;
         if (!(Radius > 0f) || !CastForGround(world, start, pose, reach, filter, out SweepHit hit))

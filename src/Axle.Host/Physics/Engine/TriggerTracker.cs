@@ -13,26 +13,27 @@ namespace Axle.Host;
 /// </summary>
 internal sealed class TriggerTracker
 {
-    private readonly Dictionary<ulong, Collider> byShape;
+    private readonly Dictionary<ulong, ColliderEntry> byShape;
     private readonly List<Notification> queue;
-    private readonly List<Collider> triggers = [];
+    private readonly List<ColliderEntry> triggers = [];
     private readonly List<IDynamicTreeProxy> candidates = [];
     private readonly List<long> doomed = [];
     private Dictionary<long, (Collider Trigger, Collider Other)> inside = [];
     private Dictionary<long, (Collider Trigger, Collider Other)> found = [];
 
-    public TriggerTracker(Dictionary<ulong, Collider> byShape, List<Notification> queue)
+    public TriggerTracker(Dictionary<ulong, ColliderEntry> byShape, List<Notification> queue)
     {
         this.byShape = byShape;
         this.queue = queue;
     }
 
-    public void Add(Collider trigger) => triggers.Add(trigger);
+    public void Add(ColliderEntry trigger) => triggers.Add(trigger);
 
     /// <summary>A collider leaves the world: every overlap it was part of ends with a leave.</summary>
-    public void Forget(Collider collider)
+    public void Forget(ColliderEntry entry)
     {
-        triggers.Remove(collider);
+        triggers.Remove(entry);
+        Collider collider = entry.Owner;
         foreach (KeyValuePair<long, (Collider Trigger, Collider Other)> pair in inside)
         {
             if (pair.Value.Trigger == collider || pair.Value.Other == collider)
@@ -52,7 +53,7 @@ internal sealed class TriggerTracker
     {
         for (int i = 0; i < triggers.Count; i++)
         {
-            Collider trigger = triggers[i];
+            ColliderEntry trigger = triggers[i];
             if (trigger.Frame is { } frame && trigger.Shapes.Count > 0)
             {
                 Scan(world, trigger, frame, trigger.Shapes[0]);
@@ -69,7 +70,7 @@ internal sealed class TriggerTracker
         found.Clear();
     }
 
-    private void Scan(World world, Collider trigger, RigidBody frame, RigidBodyShape shape)
+    private void Scan(World world, ColliderEntry trigger, RigidBody frame, RigidBodyShape shape)
     {
         JQuaternion orientation = frame.Orientation;
         JVector position = frame.Position;
@@ -81,7 +82,7 @@ internal sealed class TriggerTracker
         {
             if (candidates[i] is not RigidBodyShape other || other.RigidBody is not { } otherBody || otherBody == frame
                 || (staticTrigger && otherBody.MotionType == MotionType.Static)
-                || !byShape.TryGetValue(other.ShapeId, out Collider? collider))
+                || !byShape.TryGetValue(other.ShapeId, out ColliderEntry? collider))
             {
                 continue;
             }
@@ -91,10 +92,10 @@ internal sealed class TriggerTracker
             {
                 continue;
             }
-            found.Add(key, (trigger, collider));
+            found.Add(key, (trigger.Owner, collider.Owner));
             if (!inside.ContainsKey(key))
             {
-                queue.Add(Notification.Trigger(trigger, collider, entered: true));
+                queue.Add(Notification.Trigger(trigger.Owner, collider.Owner, entered: true));
             }
         }
     }

@@ -86,7 +86,7 @@ public sealed partial class Body
         JVector com = centerOfMassSet ? Vec3.Scale(Transform.LossyScale, centerOfMass).ToJitter() : ShapeCentroid();
         for (int i = 0; i < Colliders.Count; i++)
         {
-            Collider c = Colliders[i];
+            ColliderEntry c = Colliders[i].Entry!;
             JVector shift = com - c.AppliedShift;
             for (int s = 0; s < c.Shapes.Count; s++)
             {
@@ -134,7 +134,7 @@ public sealed partial class Body
         float total = 0f;
         for (int i = 0; i < Colliders.Count; i++)
         {
-            Collider c = Colliders[i];
+            ColliderEntry c = Colliders[i].Entry!;
             for (int s = 0; s < c.Shapes.Count; s++)
             {
                 c.Shapes[s].CalculateMassInertia(out _, out JVector shapeCom, out float volume);

@@ -4,15 +4,15 @@ using Jitter2.Collision.Shapes;
 namespace Axle.Host;
 
 /// <summary>
-/// Decides which pairs of shapes may touch: not a character capsule's stand-in (the capsule moves by its own
+/// Decides which pairs of shapes may touch: not a stand-in (the capsule moves by its own
 /// sweeps and must not shove bodies with infinite mass), and not a pair told to ignore each other.
 /// </summary>
 internal sealed class ContactFilter : IBroadPhaseFilter
 {
-    private readonly Dictionary<ulong, Collider> byShape;
+    private readonly Dictionary<ulong, ColliderEntry> byShape;
     private readonly HashSet<long> ignored;
 
-    public ContactFilter(Dictionary<ulong, Collider> byShape, HashSet<long> ignored)
+    public ContactFilter(Dictionary<ulong, ColliderEntry> byShape, HashSet<long> ignored)
     {
         this.byShape = byShape;
         this.ignored = ignored;
@@ -24,7 +24,7 @@ internal sealed class ContactFilter : IBroadPhaseFilter
         {
             return false;
         }
-        if (a.RigidBody?.Tag is CharacterCapsule || b.RigidBody?.Tag is CharacterCapsule)
+        if (ColliderEntry.IsStandInBody(a.RigidBody) || ColliderEntry.IsStandInBody(b.RigidBody))
         {
             return false;
         }
@@ -32,6 +32,6 @@ internal sealed class ContactFilter : IBroadPhaseFilter
     }
 
     private bool IsIgnored(RigidBodyShape a, RigidBodyShape b) =>
-        byShape.TryGetValue(a.ShapeId, out Collider? ca) && byShape.TryGetValue(b.ShapeId, out Collider? cb)
+        byShape.TryGetValue(a.ShapeId, out ColliderEntry? ca) && byShape.TryGetValue(b.ShapeId, out ColliderEntry? cb)
         && ignored.Contains(ColliderPairs.Key(ca.Id, cb.Id));
 }

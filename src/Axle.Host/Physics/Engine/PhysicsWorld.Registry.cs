@@ -12,25 +12,25 @@ namespace Axle.Host;
 public sealed partial class PhysicsWorld
 {
     private readonly List<Body> newBodies = [];
-    private readonly List<Collider> pending = [];
+    private readonly List<ColliderEntry> pending = [];
     private readonly List<Body> dirtyBodies = [];
     private readonly List<Collider> subtree = [];
     private readonly List<RigidBodyShape> built = [];
     private readonly Predicate<long> dropIgnoredPair;
     private int droppedColliderId;
 
-    internal void ColliderAdded(Collider c) => c.Id = nextColliderId++;
+    internal void ColliderAdded(Collider c) => c.Entry = new ColliderEntry(c, nextColliderId++);
 
-    internal void ColliderActivated(Collider c) => MarkPending(c);
+    internal void ColliderActivated(Collider c) => MarkPending(c.Entry!);
 
-    internal void ColliderChanged(Collider c) => MarkPending(c);
+    internal void ColliderChanged(Collider c) => MarkPending(c.Entry!);
 
-    internal void ColliderDeactivated(Collider c) => Detach(c);
+    internal void ColliderDeactivated(Collider c) => Detach(c.Entry!);
 
     internal void ColliderRemoved(Collider c)
     {
-        Detach(c);
-        droppedColliderId = c.Id;
+        Detach(c.Entry!);
+        droppedColliderId = c.Entry!.Id;
         ignored.RemoveWhere(dropIgnoredPair);
     }
 
@@ -53,25 +53,23 @@ public sealed partial class PhysicsWorld
     {
         bodies.Remove(b);
         newBodies.Remove(b);
-        while (b.Colliders.Count > 0)
-        {
-            Collider c = b.Colliders[^1];
-            Detach(c);
-            if (c.IsActive)
-            {
-                MarkPending(c);
-            }
-        }
-        while (b.Wheels.Count > 0)
-        {
-            PhysicsWheel w = b.Wheels[^1];
-            Detach(w);
-            if (w.IsActive)
-            {
-                MarkPending(w);
-            }
-        }
+        DetachAll(b.Colliders);
+        DetachAll(b.Wheels);
         b.RemoveRigid(world);
+    }
+
+    /// <summary>Takes the colliders off a body leaving the world; the active ones look for a body again at the next commit.</summary>
+    private void DetachAll<T>(List<T> attached) where T : Collider
+    {
+        while (attached.Count > 0)
+        {
+            ColliderEntry entry = attached[^1].Entry!;
+            Detach(entry);
+            if (entry.Owner.IsActive)
+            {
+                MarkPending(entry);
+            }
+        }
     }
 
     internal void BodyShapeChanged(Body b) => MarkDirty(b);
@@ -83,12 +81,12 @@ public sealed partial class PhysicsWorld
         node.GetComponentsInChildren(subtree);
         for (int i = 0; i < subtree.Count; i++)
         {
-            MarkPending(subtree[i]);
+            MarkPending(subtree[i].Entry!);
         }
         subtree.Clear();
     }
 
-    private void MarkPending(Collider c)
+    private void MarkPending(ColliderEntry c)
     {
         if (!c.IsPending)
         {
@@ -125,12 +123,12 @@ public sealed partial class PhysicsWorld
         newBodies.Clear();
         for (int i = 0; i < pending.Count; i++)
         {
-            Collider c = pending[i];
+            ColliderEntry c = pending[i];
             c.IsPending = false;
             Detach(c);
-            if (c.IsActive)
+            if (c.Owner.IsActive)
             {
-                Attach(c);
+                c.Owner.Join(this, c);
             }
         }
         pending.Clear();
@@ -144,24 +142,9 @@ public sealed partial class PhysicsWorld
         dirtyBodies.Clear();
     }
 
-    private void Attach(Collider c)
+    /// <summary>Builds a collider's shapes and places them on the nearest body, or as a static collider of their own.</summary>
+    internal void AttachShapes(Collider c, ColliderEntry entry)
     {
-        switch (c)
-        {
-            case PhysicsWheel wheel:
-                if (c.Node.GetComponentInParent<Body>() is { Rigid: { } rigid } carrier)
-                {
-                    wheel.AttachedBody = carrier;
-                    carrier.Wheels.Add(wheel);
-                    rigid.DeactivationTime = TimeSpan.MaxValue;
-                }
-                return;
-            case CharacterCapsule capsule:
-                capsule.EnterWorld(world);
-                byShape[capsule.Shapes[0].ShapeId] = capsule;
-                capsules.Add(capsule);
-                return;
-        }
         Body? owner = c.Node.GetComponentInParent<Body>();
         if (owner is not null && owner.Rigid is null)
         {
@@ -174,31 +157,45 @@ public sealed partial class PhysicsWorld
             Report(c, error);
             return;
         }
-        c.Shapes.AddRange(built);
-        c.AttachedAsTrigger = c.IsTrigger;
+        entry.Shapes.AddRange(built);
+        entry.AttachedAsTrigger = c.IsTrigger;
         if (owner is not null)
         {
-            AttachToBody(c, owner);
+            AttachToBody(entry, owner);
         }
         else
         {
-            AttachStatic(c);
+            AttachStatic(entry);
         }
         if (c.IsTrigger)
         {
-            triggers.Add(c);
+            triggers.Add(entry);
             return;
         }
-        for (int i = 0; i < c.Shapes.Count; i++)
+        IndexShapes(entry);
+    }
+
+    /// <summary>Makes the entry's shapes findable by casts, contacts and triggers.</summary>
+    internal void IndexShapes(ColliderEntry entry)
+    {
+        for (int i = 0; i < entry.Shapes.Count; i++)
         {
-            byShape[c.Shapes[i].ShapeId] = c;
+            byShape[entry.Shapes[i].ShapeId] = entry;
         }
     }
 
-    private void AttachToBody(Collider c, Body owner)
+    internal void UnindexShapes(ColliderEntry entry)
+    {
+        for (int i = 0; i < entry.Shapes.Count; i++)
+        {
+            byShape.Remove(entry.Shapes[i].ShapeId);
+        }
+    }
+
+    private void AttachToBody(ColliderEntry c, Body owner)
     {
         RigidBody rigid = owner.Rigid!;
-        c.AttachedBody = owner;
+        c.Owner.AttachedBody = owner;
         c.Frame = rigid;
         c.AppliedShift = owner.ComOffset;
         for (int i = 0; i < c.Shapes.Count; i++)
@@ -207,17 +204,18 @@ public sealed partial class PhysicsWorld
             {
                 t.Translation -= owner.ComOffset;
             }
-            if (!c.IsTrigger)
+            if (!c.AttachedAsTrigger)
             {
                 rigid.AddShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
             }
         }
-        owner.Colliders.Add(c);
+        owner.Colliders.Add(c.Owner);
         MarkDirty(owner);
     }
 
-    private void AttachStatic(Collider c)
+    private void AttachStatic(ColliderEntry c)
     {
+        Transform transform = c.Owner.Transform;
         // A static shape never shifts, so one placed exactly on its node needs no wrapper: the bare shape is
         // cheaper for every cast and contact against it (the ground under every wheel ray).
         for (int i = 0; i < c.Shapes.Count; i++)
@@ -229,10 +227,10 @@ public sealed partial class PhysicsWorld
         }
         RigidBody rigid = world.CreateRigidBody();
         rigid.Tag = c;
-        rigid.Position = c.Transform.Position.ToJitter();
-        rigid.Orientation = c.Transform.Rotation.ToJitter();
+        rigid.Position = transform.Position.ToJitter();
+        rigid.Orientation = transform.Rotation.ToJitter();
         rigid.Friction = 0.6f;
-        if (!c.IsTrigger)
+        if (!c.AttachedAsTrigger)
         {
             rigid.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
         }
@@ -240,48 +238,34 @@ public sealed partial class PhysicsWorld
         rigid.BeginCollide += contacts.Begin;
         rigid.EndCollide += contacts.End;
         c.Frame = rigid;
-        c.PlacedVersion = ChainVersion(c.Transform);
-        c.PlacedScale = c.Transform.LossyScale;
+        c.PlacedVersion = ChainVersion(transform);
+        c.PlacedScale = transform.LossyScale;
         statics.Add(c);
     }
 
-    /// <summary>Takes a collider out of the engine; overlaps it was in end with a leave.</summary>
-    private void Detach(Collider c)
+    /// <summary>Takes a collider out of the engine, if it is in.</summary>
+    private void Detach(ColliderEntry c) => c.Owner.Leave(this, c);
+
+    /// <summary>Every trigger overlap the collider was part of ends with a leave.</summary>
+    internal void ForgetOverlaps(ColliderEntry c) => triggers.Forget(c);
+
+    /// <summary>Takes built shapes out of the engine; overlaps they were in end with a leave.</summary>
+    internal void DetachShapes(ColliderEntry c)
     {
-        switch (c)
-        {
-            case PhysicsWheel wheel:
-                wheel.AttachedBody?.Wheels.Remove(wheel);
-                wheel.AttachedBody = null;
-                wheel.LeaveGround();
-                return;
-            case CharacterCapsule capsule:
-                if (capsule.Shapes.Count > 0)
-                {
-                    byShape.Remove(capsule.Shapes[0].ShapeId);
-                    triggers.Forget(capsule);
-                    capsules.Remove(capsule);
-                    capsule.LeaveWorld(world);
-                }
-                return;
-        }
         if (c.Frame is null)
         {
             return;
         }
         triggers.Forget(c);
         contacts.Forget(c);
-        for (int i = 0; i < c.Shapes.Count; i++)
-        {
-            byShape.Remove(c.Shapes[i].ShapeId);
-        }
-        if (c.AttachedBody is { } owner)
+        UnindexShapes(c);
+        if (c.Owner.AttachedBody is { } owner)
         {
             if (!c.AttachedAsTrigger && owner.Rigid is { } rigid)
             {
                 rigid.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
             }
-            owner.Colliders.Remove(c);
+            owner.Colliders.Remove(c.Owner);
             MarkDirty(owner);
         }
         else
@@ -291,7 +275,7 @@ public sealed partial class PhysicsWorld
         }
         c.Shapes.Clear();
         c.Frame = null;
-        c.AttachedBody = null;
+        c.Owner.AttachedBody = null;
     }
 
     private void Report(Component c, string error) => scene.Host.Log.Write($"error: {c.Node.Path}#{c.GetType().Name}: {error}");

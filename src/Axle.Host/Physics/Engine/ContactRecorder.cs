@@ -11,12 +11,12 @@ namespace Axle.Host;
 /// </summary>
 internal sealed class ContactRecorder
 {
-    private readonly Dictionary<ulong, Collider> byShape;
+    private readonly Dictionary<ulong, ColliderEntry> byShape;
     private readonly List<Notification> queue;
     private readonly Dictionary<long, int> touching = [];
     private readonly List<long> doomed = [];
 
-    public ContactRecorder(Dictionary<ulong, Collider> byShape, List<Notification> queue)
+    public ContactRecorder(Dictionary<ulong, ColliderEntry> byShape, List<Notification> queue)
     {
         this.byShape = byShape;
         this.queue = queue;
@@ -29,7 +29,7 @@ internal sealed class ContactRecorder
 
     private void OnBegin(Arbiter arbiter)
     {
-        if (!TryGetColliders(arbiter, out Collider first, out Collider second))
+        if (!TryGetColliders(arbiter, out ColliderEntry first, out ColliderEntry second))
         {
             return;
         }
@@ -53,14 +53,14 @@ internal sealed class ContactRecorder
             normal = JVector.NormalizeSafe(two.Position - one.Position);
         }
         JVector relative = PointVelocity(two, point) - PointVelocity(one, point);
-        Collider a = first.Frame == one ? first : second;
-        Collider b = a == first ? second : first;
-        queue.Add(Notification.Collision(a, b, point.ToVec3(), -normal.ToVec3(), relative.ToVec3()));
+        ColliderEntry a = first.Frame == one ? first : second;
+        ColliderEntry b = a == first ? second : first;
+        queue.Add(Notification.Collision(a.Owner, b.Owner, point.ToVec3(), -normal.ToVec3(), relative.ToVec3()));
     }
 
     private void OnEnd(Arbiter arbiter)
     {
-        if (!TryGetColliders(arbiter, out Collider first, out Collider second))
+        if (!TryGetColliders(arbiter, out ColliderEntry first, out ColliderEntry second))
         {
             return;
         }
@@ -73,7 +73,7 @@ internal sealed class ContactRecorder
     }
 
     /// <summary>Forgets the contacts of a collider leaving the world; the engine raises no end events for those.</summary>
-    public void Forget(Collider collider)
+    public void Forget(ColliderEntry collider)
     {
         foreach (long key in touching.Keys)
         {
@@ -89,10 +89,10 @@ internal sealed class ContactRecorder
         doomed.Clear();
     }
 
-    private bool TryGetColliders(Arbiter arbiter, out Collider first, out Collider second)
+    private bool TryGetColliders(Arbiter arbiter, out ColliderEntry first, out ColliderEntry second)
     {
         ref ContactData data = ref arbiter.Handle.Data;
-        if (byShape.TryGetValue(data.Key.Key1, out Collider? a) && byShape.TryGetValue(data.Key.Key2, out Collider? b) && a != b)
+        if (byShape.TryGetValue(data.Key.Key1, out ColliderEntry? a) && byShape.TryGetValue(data.Key.Key2, out ColliderEntry? b) && a != b)
         {
             first = a;
             second = b;

@@ -22,10 +22,10 @@ internal ref struct CapsuleMotion
     private readonly float minMove;
     private readonly float walkable;
 
-    public CapsuleMotion(PhysicsWorld physics, CharacterCapsule capsule, RigidBody proxy)
+    public CapsuleMotion(PhysicsWorld physics, CharacterCapsule capsule, int id, RigidBody proxy)
     {
         this.physics = physics;
-        filter = new CastFilter(proxy, capsule.Id, SkipCapsules: false, JVector.UnitY, -2f);
+        filter = new CastFilter(proxy, id, SkipStandIns: false, JVector.UnitY, -2f);
         radius = capsule.Radius;
         halfLength = capsule.CylinderHalfLength;
         skin = MathF.Max(capsule.SkinWidth, 1e-3f);

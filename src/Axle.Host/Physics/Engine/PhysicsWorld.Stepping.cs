@@ -1,0 +1,201 @@
+using Jitter2.Dynamics;
+
+namespace Axle.Host;
+
+/// <summary>The frame's physics: fixed steps with the wheels before each, then the poses back to the nodes.</summary>
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// The physics part of a frame: pending additions and removals, nodes moved by hand, then as many fixed steps as
+    /// the frame time calls for (each: wheel forces, engine step, drag, trigger overlaps), then the poses to the nodes.
+    /// </summary>
+    internal void Simulate(float frameTime)
+    {
+        Commit();
+        FollowMovedNodes(frameTime);
+        float step = Time.PhysicsStep;
+        if (!(step > 0f) || float.IsInfinity(step))
+        {
+            ReportBadStep(step);
+            return;
+        }
+        int steps = clock.Advance(frameTime, step, Time.MaxPhysicsPerFrame);
+        for (int i = 0; i < pushed.Count; i++)
+        {
+            pushed[i].CollectForces(frameTime);
+        }
+        for (int s = 0; s < steps; s++)
+        {
+            Step(step, first: s == 0);
+        }
+        WritePoses(steps > 0);
+    }
+
+    internal void BodyPushed(Body b) => pushed.Add(b);
+
+    /// <summary>
+    /// Poses to the nodes of the bodies that are awake, parents before children (a child body's node hangs from its
+    /// parent's), and a last time to those that fell asleep since the previous frame. Sleeping bodies cost nothing.
+    /// </summary>
+    private void WritePoses(bool stepped)
+    {
+        drawCount++;
+        GatherAwake();
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(awake).Sort(ParentsFirst);
+        float fraction = clock.Fraction;
+        drawn.Clear();
+        for (int i = 0; i < awake.Count; i++)
+        {
+            Body b = awake[i];
+            if (stepped || b.Interpolation == BodyInterpolation.Interpolate)
+            {
+                b.WritePose(fraction);
+                b.DrawnAt = drawCount;
+                drawn.Add(b);
+            }
+        }
+        for (int i = 0; i < drawnBefore.Count; i++)
+        {
+            Body b = drawnBefore[i];
+            if (b.DrawnAt != drawCount && b.Rigid is not null)
+            {
+                b.SyncPrevious();
+                b.WritePose(1f);
+            }
+        }
+        drawnBefore.Clear();
+        drawnBefore.AddRange(drawn);
+    }
+
+    private void GatherAwake()
+    {
+        awake.Clear();
+        foreach (RigidBody r in world.RigidBodies.Active)
+        {
+            if (r.Tag is Body b)
+            {
+                awake.Add(b);
+            }
+        }
+    }
+
+    private void ReportBadStep(float step)
+    {
+        if (badStep is { } reported && reported.Equals(step))
+        {
+            return;
+        }
+        badStep = step;
+        scene.Host.Log.Write($"error: the physics step is {step.ToString(System.Globalization.CultureInfo.InvariantCulture)} s; it must be a positive number of seconds, so physics stands still until it is");
+    }
+
+    private void Step(float step, bool first)
+    {
+        if (first)
+        {
+            for (int i = 0; i < pushed.Count; i++)
+            {
+                pushed[i].ApplyCarriedImpulses();
+                pushed[i].IsPushed = false;
+            }
+            pushed.Clear();
+        }
+        // Sleeping bodies neither move nor carry wheels (a body with wheels never sleeps), so only the awake ones
+        // are visited; they are listed first because wheel pushes may wake the ground they stand on.
+        GatherAwake();
+        for (int i = 0; i < awake.Count; i++)
+        {
+            Body b = awake[i];
+            if (b.Interpolation == BodyInterpolation.Interpolate)
+            {
+                b.SyncPrevious();
+            }
+            if (b.Wheels.Count > 0)
+            {
+                WheelSolver.Step(this, b, step);
+            }
+        }
+        // A scene without physics objects leaves the engine alone (the world always holds its own anchor body).
+        if (world.RigidBodies.Count > 1)
+        {
+            world.Step(step, multiThread: false);
+        }
+        StepCount++;
+        for (int i = 0; i < awake.Count; i++)
+        {
+            awake[i].ApplyDrag(step);
+        }
+        triggers.Evaluate(world);
+    }
+
+    internal void DeliverNotifications()
+    {
+        // Hooks may add or remove colliders, which can queue leaves: those are delivered in this same pass.
+        for (int i = 0; i < notifications.Count; i++)
+        {
+            notifications[i].Deliver(scene);
+        }
+        notifications.Clear();
+    }
+
+    private void FollowMovedNodes(float frameTime)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            Body b = bodies[i];
+            if (b.Rigid is not null && b.Transform.Version != b.WrittenVersion)
+            {
+                b.FollowNode(frameTime);
+                ForgetContacts(b);
+            }
+            else
+            {
+                b.NotCarried();
+            }
+            for (int w = 0; w < b.Wheels.Count; w++)
+            {
+                b.Wheels[w].MeasureAnchor();
+            }
+        }
+        for (int i = 0; i < statics.Count; i++)
+        {
+            ColliderEntry c = statics[i];
+            Transform transform = c.Owner.Transform;
+            int version = ChainVersion(transform);
+            if (version == c.PlacedVersion || c.Frame is not { } frame)
+            {
+                continue;
+            }
+            c.PlacedVersion = version;
+            if (transform.LossyScale != c.PlacedScale)
+            {
+                MarkPending(c);
+                continue;
+            }
+            frame.Position = transform.Position.ToJitter();
+            frame.Orientation = transform.Rotation.ToJitter();
+        }
+        for (int i = 0; i < capsules.Count; i++)
+        {
+            capsules[i].FollowNode();
+        }
+    }
+
+    private void ForgetContacts(Body b)
+    {
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            contacts.Forget(b.Colliders[i].Entry!);
+        }
+    }
+
+    internal static int ChainVersion(Transform t)
+    {
+        int sum = 0;
+        for (Transform? n = t; n is not null; n = n.Parent)
+        {
+            sum += n.Version;
+        }
+        return sum;
+    }
+}
