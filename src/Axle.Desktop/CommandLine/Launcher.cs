@@ -108,7 +108,7 @@ internal static class Launcher
         }
         finally
         {
-            host.Preferences.FlushIfChanged();
+            host.Preferences.Dispose();
             if (recorder is not null)
             {
                 Save(recorder, options.RecordFile!);

@@ -1,38 +1,86 @@
-using System.Globalization;
-using System.Text;
-using System.Text.Json;
-using System.Text.Json.Nodes;
+using System.Diagnostics;
 
 namespace Axle.Host;
 
 /// <summary>
 /// The key-value preference store: int, float and text entries by key. A key holds one entry of one kind;
 /// reading it as another kind gives that kind's default (0, 0.0, empty). Changes are written at the end of the
-/// frame in which they were made, atomically (temporary file, then rename), so the file on disk is always the
-/// old or the new content. A missing file starts empty; a corrupt one starts empty with one error-log line, and
-/// the corrupt file is kept beside it as <c>*.corrupt</c>.
+/// frame in which they were made, atomically (a temporary file of a unique name, then rename), so the file on
+/// disk is always the old or the new content; its mode and any sections this game does not know are kept.
+/// <para>
+/// One game at a time writes a file: the store takes a lock beside it (<see cref="PreferenceLock"/>). A second
+/// game on the same file reads it and runs with its changes kept in memory only, and says so once when it first
+/// has something to save. A missing file starts empty; a damaged or unreadable one starts empty with one
+/// error-log line and is kept beside it as <c>*.corrupt</c>. A path that is not a regular file is left alone.
+/// A failing write is logged once and retried with growing pauses, never once a frame.
+/// </para>
 /// </summary>
-public sealed class PreferenceStore
+public sealed class PreferenceStore : IDisposable
 {
+    private static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan LastRetry = TimeSpan.FromSeconds(60);
+
     private readonly Dictionary<string, object> entries = new(StringComparer.Ordinal);
+    private readonly List<KeyValuePair<string, string>> unknownSections = [];
     private readonly ErrorLog log;
+    private readonly PreferenceLock? fileLock;
+    private string? notSaved;
     private bool changed;
+    private bool failing;
+    private TimeSpan retryPause = FirstRetry;
+    private long nextTry;
 
     private PreferenceStore(string? path, ErrorLog log)
     {
         FilePath = path;
         this.log = log;
+        if (path is null)
+        {
+            return;
+        }
+        FileKind kind = RegularFile.KindOf(path);
+        if (kind is not (FileKind.Missing or FileKind.Regular))
+        {
+            notSaved = $"the preference file {path} is {RegularFile.Describe(kind)}, not a regular file; it is left alone and preferences are kept for this run only";
+            log.Write($"error: {notSaved}");
+            FilePath = null;
+            return;
+        }
+        fileLock = PreferenceLock.TryTake(path);
+        if (fileLock.Held)
+        {
+            RemoveLeftovers(path);
+        }
     }
 
-    /// <summary>The file the store persists to; null for a store kept in memory only.</summary>
+    /// <summary>Temporary files of a game killed while it wrote; only the holder of the lock writes them, so none is in use.</summary>
+    private static void RemoveLeftovers(string path)
+    {
+        try
+        {
+            foreach (string temp in Directory.EnumerateFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".*.tmp"))
+            {
+                File.Delete(temp);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next start.
+        }
+    }
+
+    /// <summary>The file the store persists to (links followed); null for a store kept in memory only.</summary>
     public string? FilePath { get; }
+
+    /// <summary>Whether another game holds the file, so that this store's changes stay in memory.</summary>
+    public bool ReadOnly => fileLock?.HeldByAnother ?? false;
 
     public static PreferenceStore InMemory(ErrorLog log) => new(null, log);
 
     /// <summary>Opens the store persisted at <paramref name="path"/>, loading what is there.</summary>
     public static PreferenceStore Open(string path, ErrorLog log)
     {
-        var store = new PreferenceStore(Path.GetFullPath(path), log);
+        var store = new PreferenceStore(RegularFile.Canonical(path), log);
         store.Load();
         return store;
     }
@@ -41,11 +89,11 @@ public sealed class PreferenceStore
     public static string DefaultPath()
     {
         string? config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (string.IsNullOrEmpty(config) || !System.IO.Path.IsPathRooted(config))
+        if (string.IsNullOrEmpty(config) || !Path.IsPathRooted(config))
         {
-            config = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+            config = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
         }
-        return System.IO.Path.Combine(config, "axle", "preferences.json");
+        return Path.Combine(config, "axle", "preferences.json");
     }
 
     public bool HasKey(string key) => entries.ContainsKey(key);
@@ -80,135 +128,149 @@ public sealed class PreferenceStore
         }
     }
 
-    /// <summary>Writes the store if anything changed since the last write. Called by the host at the end of each frame and at exit.</summary>
+    /// <summary>
+    /// Writes the store if anything changed since the last write. Called by the host at the end of each frame;
+    /// after a failed write the next try waits a pause that doubles up to a minute.
+    /// </summary>
     public void FlushIfChanged()
     {
-        if (changed)
+        if (changed && (!failing || Stopwatch.GetTimestamp() >= nextTry))
         {
             Save();
         }
     }
 
-    /// <summary>Writes the store now. A failed write is logged and retried at the next flush; the old file stays.</summary>
+    /// <summary>Writes the store now. A failed write is logged (once until a write succeeds) and retried later; the old file stays.</summary>
     public void Save()
     {
         changed = false;
-        if (FilePath is null)
+        if (FilePath is null || fileLock is null)
         {
+            return;
+        }
+        fileLock.TryTake();
+        if (fileLock.HeldByAnother)
+        {
+            SayNotSaved($"the preference file {FilePath} is in use by another game; this game's changes are kept for this run only");
             return;
         }
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(FilePath)!);
-            string temp = FilePath + ".tmp";
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (!fileLock.Held)
             {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    Serialize(writer);
-                }
-                stream.Flush(flushToDisk: true);
+                throw new IOException($"cannot create the lock file {fileLock.LockPath}");
             }
-            File.Move(temp, FilePath, overwrite: true);
+            Write(FilePath);
+            if (failing)
+            {
+                failing = false;
+                retryPause = FirstRetry;
+                log.Write($"preferences written to {FilePath} again");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             changed = true;
-            log.Write($"error: cannot write preferences to {FilePath}: {e.Message}");
-        }
-    }
-
-    private void Serialize(Utf8JsonWriter writer)
-    {
-        writer.WriteStartObject();
-        WriteKind<int>(writer, "ints", static (w, k, v) => w.WriteNumber(k, v));
-        WriteKind<float>(writer, "floats", static (w, k, v) => WriteFloat(w, k, v));
-        WriteKind<string>(writer, "strings", static (w, k, v) => w.WriteString(k, v));
-        writer.WriteEndObject();
-    }
-
-    /// <summary>JSON has no number for NaN or the infinities, so those floats are written as their names.</summary>
-    private static void WriteFloat(Utf8JsonWriter writer, string key, float value)
-    {
-        if (float.IsFinite(value))
-        {
-            writer.WriteNumber(key, value);
-        }
-        else
-        {
-            writer.WriteString(key, value.ToString(CultureInfo.InvariantCulture));
-        }
-    }
-
-    private static float ReadFloat(JsonValue value) =>
-        value.TryGetValue(out string? name) ? float.Parse(name, NumberStyles.Float, CultureInfo.InvariantCulture) : value.GetValue<float>();
-
-    private void WriteKind<T>(Utf8JsonWriter writer, string name, Action<Utf8JsonWriter, string, T> write)
-    {
-        writer.WriteStartObject(name);
-        foreach ((string key, object value) in entries.OrderBy(e => e.Key, StringComparer.Ordinal))
-        {
-            if (value is T t)
+            if (!failing)
             {
-                write(writer, key, t);
+                log.Write($"error: cannot write preferences to {FilePath}: {e.Message}; retrying now and then, changes are kept meanwhile");
             }
+            failing = true;
+            nextTry = Stopwatch.GetTimestamp() + (long)(retryPause.TotalSeconds * Stopwatch.Frequency);
+            retryPause = TimeSpan.FromTicks(Math.Min(retryPause.Ticks * 2, LastRetry.Ticks));
         }
-        writer.WriteEndObject();
+    }
+
+    private void SayNotSaved(string why)
+    {
+        if (notSaved is null)
+        {
+            notSaved = why;
+            log.Write($"error: {why}");
+        }
+    }
+
+    private void Write(string path)
+    {
+        string temp = $"{path}.{Guid.NewGuid():N}.tmp";
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                PreferenceFileFormat.Write(stream, entries, unknownSections);
+                stream.Flush(flushToDisk: true);
+            }
+            if (!OperatingSystem.IsWindows() && File.Exists(path))
+            {
+                File.SetUnixFileMode(temp, File.GetUnixFileMode(path));
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        finally
+        {
+            File.Delete(temp);
+        }
     }
 
     private void Load()
     {
-        if (FilePath is null || !File.Exists(FilePath))
+        if (FilePath is null)
         {
+            return;
+        }
+        byte[] bytes;
+        try
+        {
+            bytes = RegularFile.ReadAllBytes(FilePath);
+        }
+        catch (FileNotFoundException)
+        {
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Damaged($"cannot read it: {e.Message}");
             return;
         }
         try
         {
-            byte[] bytes = File.ReadAllBytes(FilePath);
-            // A text editor may have saved the file with a UTF-8 byte order mark, which the JSON reader refuses.
-            ReadOnlySpan<byte> json = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? bytes.AsSpan(Encoding.UTF8.Preamble.Length) : bytes;
-            JsonNode? root = JsonNode.Parse(json);
-            if (root is not JsonObject obj)
-            {
-                throw new FormatException("the file is not a JSON object");
-            }
-            ReadKind(obj, "ints", v => v.GetValue<int>());
-            ReadKind(obj, "floats", v => ReadFloat(v));
-            ReadKind(obj, "strings", v => v.GetValue<string>());
+            PreferenceFileFormat.Read(bytes, entries, unknownSections);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException)
+        catch (FormatException e)
         {
-            entries.Clear();
-            string aside = FilePath + ".corrupt";
-            try
-            {
-                File.Move(FilePath, aside, overwrite: true);
-            }
-            catch (IOException)
-            {
-                aside = "(could not move it aside)";
-            }
-            log.Write($"error: corrupt preference file {FilePath} ({e.Message}); starting empty, the old file is kept as {aside}");
+            Damaged(e.Message);
         }
     }
 
-    private void ReadKind(JsonObject root, string name, Func<JsonValue, object> read)
+    /// <summary>Starts empty; the holder of the lock keeps the damaged file aside, a reader leaves it to the holder.</summary>
+    private void Damaged(string why)
     {
-        if (root[name] is null)
+        entries.Clear();
+        unknownSections.Clear();
+        if (fileLock is { HeldByAnother: true })
         {
+            log.Write($"error: damaged preference file {FilePath} ({why}); starting empty, the file is left to the game that holds it");
             return;
         }
-        if (root[name] is not JsonObject kind)
+        string aside = FilePath + ".corrupt";
+        try
         {
-            throw new FormatException($"'{name}' is not an object");
+            File.Move(FilePath!, aside, overwrite: true);
         }
-        foreach ((string key, JsonNode? value) in kind)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (value is not JsonValue v)
-            {
-                throw new FormatException($"'{name}.{key}' is not a value");
-            }
-            entries[key] = read(v);
+            aside = $"(could not move it aside: {e.Message})";
         }
+        log.Write($"error: corrupt preference file {FilePath} ({why}); starting empty, the old file is kept as {aside}");
+    }
+
+    /// <summary>Writes what is still unsaved (one last try) and lets other games write the file.</summary>
+    public void Dispose()
+    {
+        if (changed)
+        {
+            Save();
+        }
+        fileLock?.Dispose();
     }
 }

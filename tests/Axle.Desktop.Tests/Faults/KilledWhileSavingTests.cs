@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Text;
-using Axle.Desktop.CommandLine;
 using Axle.Desktop.Tests.CommandLine;
 using Axle.Host;
 
@@ -20,40 +18,19 @@ public sealed class KilledWhileSavingTests : IDisposable
 
     public void Dispose() => run.Dispose();
 
-    private static string Version(int round, char letter) =>
-        $$"""{"kind": "Int", "intValue": {{round}}}, {"kind": "String", "stringValue": "{{new string(letter, TextLength)}}"}""";
-
-    private string Scene() => run.Write("writer.json", $$"""
-        {"nodes": [{"name": "Writer", "components": [{"type": "StateMachine", "startState": "Idle",
-          "states": [
-            {"name": "Idle"},
-            {"name": "Old", "actions": [{"type": "PlayerKeepxSetValue", "keys": ["Round", "Text"], "values": [{{Version(1, 'a')}}]}]},
-            {"name": "New", "actions": [{"type": "PlayerKeepxSetValue", "keys": ["Round", "Text"], "values": [{{Version(2, 'b')}}]}]}],
-          "globalTransitions": [{"eventName": "OLD", "to": "Old"}, {"eventName": "NEW", "to": "New"}],
-          "keyEvents": [{"key": "A", "eventName": "OLD"}, {"key": "B", "eventName": "NEW"}]}]}]}
-        """);
-
-    private string Script()
-    {
-        var steps = new StringBuilder("[");
-        for (int i = 0; i < 5000; i++)
-        {
-            steps.Append(i == 0 ? "" : ",").Append("""{"frames": 1, "press": ["A"]}, {"frames": 1, "press": ["B"]}""");
-        }
-        return run.Write("script.json", steps.Append(']').ToString());
-    }
-
     [Fact]
     public void KilledMidWrite_TheFileReloadsAsTheOldOrTheNewContent()
     {
-        string scene = Scene(), script = Script(), prefs = run["prefs.json"];
+        string scene = run.Write("writer.json", GameProcess.PreferenceWriterScene("Round", new string('a', TextLength), new string('b', TextLength)));
+        string script = run.Write("script.json", GameProcess.AlternatingPresses(5000));
+        string prefs = run["prefs.json"];
         var random = new Random(11);
         for (int kill = 0; kill < Kills; kill++)
         {
-            using Process game = Start(scene, script, prefs);
+            using Process game = GameProcess.Start("--scene", scene, "--headless", "--input", script, "--prefs", prefs);
             try
             {
-                WaitForRewrites(prefs, game);
+                WaitForRewrites(prefs, game, Patience);
                 Thread.Sleep(random.Next(0, 150));
             }
             finally
@@ -63,7 +40,7 @@ public sealed class KilledWhileSavingTests : IDisposable
             }
 
             var log = new ErrorLog();
-            PreferenceStore store = PreferenceStore.Open(prefs, log);
+            using PreferenceStore store = PreferenceStore.Open(prefs, log);
             Assert.Empty(log.Lines);
             int round = store.GetInt("Round");
             Assert.True(round is 1 or 2, $"kill {kill}: round {round}");
@@ -71,22 +48,8 @@ public sealed class KilledWhileSavingTests : IDisposable
         }
     }
 
-    private static Process Start(string scene, string script, string prefs)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
-        foreach (string arg in new[] { typeof(Launcher).Assembly.Location, "--scene", scene, "--headless", "--input", script, "--prefs", prefs })
-        {
-            start.ArgumentList.Add(arg);
-        }
-        return Process.Start(start)!;
-    }
-
     /// <summary>Waits until the running game has replaced the preference file a few times.</summary>
-    private static void WaitForRewrites(string prefs, Process game)
+    internal static void WaitForRewrites(string prefs, Process game, TimeSpan patience)
     {
         var clock = Stopwatch.StartNew();
         int seen = 0;
@@ -97,7 +60,7 @@ public sealed class KilledWhileSavingTests : IDisposable
             {
                 Assert.Fail($"the game ended before it was killed: {game.StandardError.ReadToEnd()}");
             }
-            Assert.True(clock.Elapsed < Patience, "the game wrote no preferences");
+            Assert.True(clock.Elapsed < patience, "the game wrote no preferences");
             DateTime now = File.Exists(prefs) ? File.GetLastWriteTimeUtc(prefs) : default;
             if (now != last)
             {
