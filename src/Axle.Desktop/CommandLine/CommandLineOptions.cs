@@ -1,3 +1,5 @@
+using Axle.Desktop.Rendering;
+
 namespace Axle.Desktop.CommandLine;
 
 /// <summary>What the command line asked for; see <see cref="CommandLineParser.Usage"/> for the meaning of each.</summary>
@@ -17,6 +19,9 @@ internal sealed record CommandLineOptions
     public int? ScreenshotFrame { get; init; }
     public string? PreferencesFile { get; init; }
     public int? Seed { get; init; }
+
+    /// <summary>The render quality for this run; null keeps the preference (or the first start's own choice).</summary>
+    public RenderQuality? Quality { get; init; }
     public bool Help { get; init; }
     public bool Verbose { get; init; }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Axle.Desktop.Rendering;
 
 namespace Axle.Desktop.CommandLine;
 
@@ -8,7 +9,7 @@ internal static class CommandLineParser
     public const string Usage = """
         usage: axle [--scene NAME|FILE] [--headless] [--frames N] [--dt SECONDS] [--input FILE] [--record FILE]
                     [--telemetry FILE] [--watch NODE_PATH#Component.field | NODE_PATH.position ...]
-                    [--screenshot FILE [--at-frame N]] [--prefs FILE] [--seed N] [--help] [--verbose]
+                    [--screenshot FILE [--at-frame N]] [--prefs FILE] [--seed N] [--quality LEVEL] [--help] [--verbose]
 
           --scene NAME|FILE   the scene to start in: a name from the scenes folder (default "town"), or a path to a scene file
           --headless          run without a window or sound device
@@ -22,6 +23,7 @@ internal static class CommandLineParser
           --screenshot FILE   save a PNG of frame --at-frame N (default 1) and exit (window only)
           --prefs FILE        the preference file (default: the user's config folder)
           --seed N            seed the host's random numbers
+          --quality LEVEL     render quality for this run: low, medium or high (default: the saved setting)
           --verbose           show the full error with its stack trace
           --help              show this text
 
@@ -49,6 +51,7 @@ internal static class CommandLineParser
                 "--at-frame" => options with { ScreenshotFrame = Count(args, ref i, minimum: 1) },
                 "--prefs" => options with { PreferencesFile = Value(args, ref i) },
                 "--seed" => options with { Seed = Integer(args, ref i) },
+                "--quality" => options with { Quality = Quality(args, ref i) },
                 "--help" or "-h" => options with { Help = true },
                 "--verbose" => options with { Verbose = true },
                 _ => throw new UsageException(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'"),
@@ -86,6 +89,12 @@ internal static class CommandLineParser
             throw new UsageException($"{option} needs a value");
         }
         return args[++i];
+    }
+
+    private static RenderQuality Quality(IReadOnlyList<string> args, ref int i)
+    {
+        string text = Value(args, ref i);
+        return RenderQualityNames.Parse(text) ?? throw new UsageException($"--quality needs low, medium or high, not '{text}'");
     }
 
     private static int Integer(IReadOnlyList<string> args, ref int i)

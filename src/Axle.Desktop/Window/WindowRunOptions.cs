@@ -1,3 +1,4 @@
+using Axle.Desktop.Rendering;
 using Axle.Host;
 
 namespace Axle.Desktop.Window;
@@ -5,7 +6,8 @@ namespace Axle.Desktop.Window;
 /// <summary>
 /// How a window run goes: how many frames (null: until the window is closed), a fixed frame time (null: the
 /// measured one), a screenshot of frame <see cref="ScreenshotFrame"/> (counting from 1) after which the run
-/// ends, a hook after each frame, and the folder F12 saves screenshots in (null: the user's pictures folder).
+/// ends, a hook after each frame, the folder F12 saves screenshots in (null: the user's pictures folder), and the
+/// render quality for this run (null: the saved setting).
 /// </summary>
 internal sealed record WindowRunOptions(
     int? Frames = null,
@@ -13,4 +15,5 @@ internal sealed record WindowRunOptions(
     string? ScreenshotPath = null,
     int ScreenshotFrame = 1,
     Action<GameHost>? AfterFrame = null,
-    string? PicturesFolder = null);
+    string? PicturesFolder = null,
+    RenderQuality? Quality = null);

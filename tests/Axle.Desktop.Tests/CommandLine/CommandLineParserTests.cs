@@ -20,12 +20,13 @@ public sealed class CommandLineParserTests
         CommandLineOptions o = CommandLineParser.Parse([
             "--scene", "showcase", "--headless", "--frames", "300", "--dt", "0.02", "--input", "in.json", "--record", "rec.json",
             "--telemetry", "out.jsonl", "--watch", "Car#Body.velocity", "Player.position", "--watch", "Car.active",
-            "--prefs", "p.json", "--seed", "-7", "--verbose",
+            "--prefs", "p.json", "--seed", "-7", "--verbose", "--quality", "low",
         ]);
 
         Assert.Equal(("showcase", true, 300, 0.02f), (o.Scene, o.Headless, o.Frames, o.FrameTime));
         Assert.Equal(("in.json", "rec.json", "out.jsonl", "p.json", -7, true), (o.InputFile, o.RecordFile, o.TelemetryFile, o.PreferencesFile, o.Seed, o.Verbose));
         Assert.Equal(["Car#Body.velocity", "Player.position", "Car.active"], o.Watches);
+        Assert.Equal(Axle.Desktop.Rendering.RenderQuality.Low, o.Quality);
     }
 
     [Theory]
@@ -60,6 +61,8 @@ public sealed class CommandLineParserTests
     [InlineData("--watch Car.position", "--watch needs --telemetry FILE")]
     [InlineData("--telemetry t.jsonl --watch --headless", "--watch needs at least one expression")]
     [InlineData("--seed 99999999999", "--seed needs a whole number")]
+    [InlineData("--quality ultra", "--quality needs low, medium or high, not 'ultra'")]
+    [InlineData("--quality", "--quality needs a value")]
     public void BadArguments_AreRefusedWithAReason(string args, string expected)
     {
         UsageException e = Assert.Throws<UsageException>(() => CommandLineParser.Parse(args.Split(' ')));
