@@ -9,7 +9,7 @@ namespace Axle.Host;
 /// </summary>
 internal sealed class SceneBuilder
 {
-    private static readonly string[] FileKeys = ["nodes"];
+    private static readonly string[] FileKeys = ["meshes", "nodes"];
     private static readonly string[] NodeKeys = ["name", "tag", "active", "position", "rotation", "scale", "mesh", "color", "emissive", "material", "components", "children"];
     private static readonly string[] IncludeKeys = ["include", "name", "position", "rotation"];
     private const string TypeKey = "type";
@@ -20,6 +20,7 @@ internal sealed class SceneBuilder
     private readonly string root;
     private readonly SceneReferences references;
     private readonly ValueReader values;
+    private readonly SceneMeshes meshes;
     private readonly List<PendingComponent> pending = [];
     private readonly List<string> includeChain = [];
     private readonly List<JsonDocument> documents = [];
@@ -31,6 +32,7 @@ internal sealed class SceneBuilder
         this.root = Path.GetFullPath(root);
         references = new SceneReferences(scene, registry);
         values = new ValueReader(registry, assets, references.Resolve);
+        meshes = new SceneMeshes(values, assets);
     }
 
     // Material: a node's "material", read with the fields because it may refer to a light.
@@ -71,7 +73,11 @@ internal sealed class SceneBuilder
         includeChain.Add(fullPath);
         var place = ScenePlace.Root(display);
         JsonElement json = document.RootElement;
-        RequireObject(json, FileKeys, place, "a scene file is an object {\"nodes\": [...]}");
+        RequireObject(json, FileKeys, place, "a scene file is an object {\"nodes\": [...]}, with named \"meshes\" if it builds any");
+        if (json.TryGetProperty("meshes", out JsonElement named))
+        {
+            meshes.Define(named, place.Key("meshes"));
+        }
         if (json.TryGetProperty("nodes", out JsonElement nodes))
         {
             ReadEntries(nodes, parent, placement, place.Key("nodes"));
@@ -149,7 +155,7 @@ internal sealed class SceneBuilder
             }
             return;
         }
-        var renderer = new MeshRenderer { Mesh = Read<Mesh>(mesh, place.Key("mesh")) };
+        var renderer = new MeshRenderer { Mesh = meshes.Read(mesh, place.Key("mesh")) };
         if (json.TryGetProperty("color", out JsonElement color))
         {
             renderer.Color = Read<Color>(color, place.Key("color"));

@@ -18,11 +18,11 @@ public class PrimitiveMeshTests
     {
         Mesh mesh = Mesh.Primitive(name);
 
-        (Vec3 min, Vec3 max) = Bounds(mesh);
+        (Vec3 min, Vec3 max) = MeshGeometry.Bounds(mesh);
         Assert.True(max == halfExtent, $"max {max}");
         Assert.True(min == -halfExtent, $"min {min}");
         // The divergence theorem gives the enclosed volume, positive only when every front faces outwards.
-        Assert.Equal(volume, SignedVolume(mesh), volume * 0.03f);
+        Assert.Equal(volume, MeshGeometry.SignedVolume(mesh), volume * 0.03f);
     }
 
     [Theory]
@@ -57,7 +57,7 @@ public class PrimitiveMeshTests
     {
         Mesh plane = Mesh.Primitive("plane");
 
-        (Vec3 min, Vec3 max) = Bounds(plane);
+        (Vec3 min, Vec3 max) = MeshGeometry.Bounds(plane);
         Assert.True(min == new Vec3(-0.5f, 0f, -0.5f));
         Assert.True(max == new Vec3(0.5f, 0f, 0.5f));
         Assert.All(plane.Normals, n => Assert.True(n == Vec3.Up));
@@ -79,30 +79,5 @@ public class PrimitiveMeshTests
         var e = Assert.Throws<ArgumentException>(() => new Mesh("bad", three, three, [0, 1, 3]));
         Assert.Contains("index 3", e.Message, StringComparison.Ordinal);
         Assert.Throws<ArgumentException>(() => new Mesh("negative", three, three, [0, -1, 2]));
-    }
-
-    private static (Vec3 Min, Vec3 Max) Bounds(Mesh mesh)
-    {
-        var min = new Vec3(float.MaxValue, float.MaxValue, float.MaxValue);
-        var max = new Vec3(float.MinValue, float.MinValue, float.MinValue);
-        foreach (Vec3 v in mesh.Vertices)
-        {
-            min = new Vec3(MathF.Min(min.X, v.X), MathF.Min(min.Y, v.Y), MathF.Min(min.Z, v.Z));
-            max = new Vec3(MathF.Max(max.X, v.X), MathF.Max(max.Y, v.Y), MathF.Max(max.Z, v.Z));
-        }
-        return (min, max);
-    }
-
-    private static float SignedVolume(Mesh mesh)
-    {
-        float sum = 0f;
-        for (int t = 0; t < mesh.Triangles.Length; t += 3)
-        {
-            Vec3 a = mesh.Vertices[mesh.Triangles[t]];
-            Vec3 b = mesh.Vertices[mesh.Triangles[t + 1]];
-            Vec3 c = mesh.Vertices[mesh.Triangles[t + 2]];
-            sum += Vec3.Dot(a, Vec3.Cross(b, c));
-        }
-        return sum / 6f;
     }
 }

@@ -61,7 +61,7 @@ public sealed class BadFileTests : IDisposable
     [InlineData("""{"nodes": [{"name": "A",}""", "scenes/main.json: line 1, column 26: malformed JSON")]
     [InlineData("{\"nodes\": [\n  {\"name\": \"A\"\n  {\"name\": \"B\"}]}", "scenes/main.json: line 3, column 3: malformed JSON")]
     [InlineData("""[]""", "scenes/main.json: $: expected an object")]
-    [InlineData("""{"node": []}""", "$.node: unknown key 'node'; known: nodes")]
+    [InlineData("""{"node": []}""", "$.node: unknown key 'node'; known: meshes, nodes")]
     [InlineData("""{"nodes": [{"name": "A", "postion": [0, 0, 0]}]}""", "$.nodes[0].postion: unknown key 'postion'")]
     [InlineData("""{"nodes": [{"tag": "A"}]}""", "$.nodes[0].name: a node needs a non-empty name")]
     [InlineData("""{"nodes": [{"name": "A/B"}]}""", "without '/' or '#'")]
