@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Axle.Game.Sounds;
 using Axle.Host;
 
 namespace Axle.Bench;

@@ -1,7 +1,7 @@
 namespace Axle.Host;
 
 /// <summary>A small seeded generator (xorshift32): the same seed gives the same sequence on every run and machine.</summary>
-internal struct SeededRandom
+public struct SeededRandom
 {
     private uint state;
 

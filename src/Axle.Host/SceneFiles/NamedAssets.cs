@@ -1,15 +1,15 @@
 namespace Axle.Host;
 
 /// <summary>
-/// Values a scene file names by a string in place of spelling them out: primitive meshes ("box"), sound clips
-/// ("engine"). Each kind has one lookup that answers null for an unknown name.
+/// Values a scene file names by a string in place of spelling them out: primitive meshes ("box"), and whatever the
+/// game adds (its sound clips, "engine"). Each kind has one lookup that answers null for an unknown name.
 /// </summary>
 public sealed class NamedAssets
 {
     private readonly Dictionary<Type, Func<string, object?>> lookups = [];
 
     /// <summary>
-    /// The assets every host knows: the primitive meshes and the synthesized sound clips. Each primitive is built
+    /// The assets every host knows: the primitive meshes. Each primitive is built
     /// once and shared by every node that names it, so the renderer uploads one mesh per shape.
     /// </summary>
     public static NamedAssets Standard()
@@ -27,7 +27,7 @@ public sealed class NamedAssets
             }
             return mesh;
         }
-        return new NamedAssets().Add(Primitive).Add(SoundClips.Find);
+        return new NamedAssets().Add(Primitive);
     }
 
     /// <summary>Adds (or replaces) the lookup for assets of kind <typeparamref name="T"/>.</summary>

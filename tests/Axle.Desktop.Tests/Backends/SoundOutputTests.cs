@@ -1,6 +1,7 @@
 using Axle.Desktop.Backends;
 using Axle.Desktop.Tests.Window;
 using Axle.Desktop.Window;
+using Axle.Game.Sounds;
 using Axle.Host;
 
 namespace Axle.Desktop.Tests.Backends;

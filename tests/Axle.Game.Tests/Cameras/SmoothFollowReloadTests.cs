@@ -1,4 +1,5 @@
 using Axle.Game.Cameras;
+using Axle.Game.Sounds;
 using Axle.Host;
 
 namespace Axle.Game.Tests.Cameras;

@@ -7,7 +7,7 @@ internal static class GameScenes
 {
     public static string Folder { get; } = FindFolder();
 
-    public static TypeRegistry Registry { get; } = TypeRegistry.WithHost(typeof(Axle.Game.Showcase.SimpleCarController).Assembly);
+    public static TypeRegistry Registry => GameContent.Types;
 
     /// <summary>
     /// A host with the scene <paramref name="name"/> (<c>scenes/NAME.json</c>) loaded as the game plays it: marked as
@@ -15,7 +15,7 @@ internal static class GameScenes
     /// </summary>
     public static GameHost Load(string name)
     {
-        var host = new GameHost(new SceneFileSource(Folder, Registry));
+        var host = new GameHost(new SceneFileSource(Folder, Registry, GameContent.Assets()));
         host.Preferences.SetInt("Loaded", 3);
         host.LoadScene(name);
         return host;

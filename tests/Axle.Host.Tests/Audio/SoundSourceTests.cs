@@ -200,7 +200,7 @@ public class SoundSourceTests
             for (int i = 0; i < 5; i++)
             {
                 SoundSource source = s.CreateNode($"s{i}").AddComponent<SoundSource>();
-                source.Clip = SoundClips.Engine;
+                source.Clip = new SoundClip("engine", new float[44100], 44100);
                 source.Loop = i % 2 == 0;
                 source.SpatialBlend = 1f;
             }

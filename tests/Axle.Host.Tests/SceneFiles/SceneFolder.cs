@@ -22,7 +22,11 @@ public sealed class SceneFolder : IDisposable
         return this;
     }
 
-    public SceneFileSource Source() => new(Path, TypeRegistry.WithHost(typeof(SceneFolder).Assembly));
+    /// <summary>The one sound clip files in this folder may name ("crash"): the host itself names none.</summary>
+    public static SoundClip Clip { get; } = new("crash", new float[441], 44100);
+
+    public SceneFileSource Source() => new(Path, TypeRegistry.WithHost(typeof(SceneFolder).Assembly),
+        NamedAssets.Standard().Add(static name => name == Clip.Name ? Clip : null));
 
     /// <summary>A host with <paramref name="scene"/> loaded from this folder.</summary>
     public GameHost Load(string scene = "main")

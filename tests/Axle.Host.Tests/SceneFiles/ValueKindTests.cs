@@ -72,7 +72,7 @@ public sealed class ValueKindTests : IDisposable
         Assert.Equal(0.5f, k.lights[1].Intensity);
         Assert.Same(later.GetComponent<BoxCollider>(), k.anyCollider);
         Assert.Equal("sphere", k.mesh!.Name);
-        Assert.Same(SoundClips.Crash, k.clipSound);
+        Assert.Same(SceneFolder.Clip, k.clipSound);
         Assert.Equal(FrictionCurve.DefaultSideways with { ExtremumSlip = 0.3f }, k.friction);
         Assert.Equal(new Recipe("soup", 4, 0.5f), k.recipe);
         Assert.Equal(2, k.steps.Length);

@@ -1,4 +1,6 @@
-namespace Axle.Host;
+using Axle.Host;
+
+namespace Axle.Game.Sounds;
 
 /// <summary>The sample-level recipes behind <see cref="SoundClips"/>; all noise is seeded.</summary>
 internal static class SoundSynthesis

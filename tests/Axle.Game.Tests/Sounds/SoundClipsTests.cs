@@ -1,4 +1,7 @@
-namespace Axle.Host.Tests.Audio;
+using Axle.Game.Sounds;
+using Axle.Host;
+
+namespace Axle.Game.Tests.Sounds;
 
 public class SoundClipsTests
 {

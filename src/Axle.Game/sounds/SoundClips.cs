@@ -1,4 +1,6 @@
-namespace Axle.Host;
+using Axle.Host;
+
+namespace Axle.Game.Sounds;
 
 /// <summary>
 /// The game's sounds, synthesized in code (no sound files) and the same on every run. Scene files name them:
