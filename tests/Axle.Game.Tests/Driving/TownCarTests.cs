@@ -63,6 +63,21 @@ public class TownCarTests
         Assert.Empty(town.Host.Log.Lines);
     }
 
+    /// <summary>The driving figures the town car was tuned to (0–60 mph in 9.66 s), kept within 3% whatever its body looks like.</summary>
+    [Fact]
+    public void Full_throttle_from_rest_reaches_60_mph_in_the_tuned_time()
+    {
+        var town = new Town();
+        town.Input.Axis("Vertical", 1f);
+        int frames = 0;
+        while (town.Car.currentSpeed < 60f && frames < 1000)
+        {
+            town.Host.Frame(Dt);
+            frames++;
+        }
+        Assert.InRange(frames * Dt, 9.66f * 0.97f, 9.66f * 1.03f);
+    }
+
     [Fact]
     public void Full_lock_at_top_speed_turns_the_car_without_rolling_it_or_spinning_it_round()
     {
