@@ -5,7 +5,10 @@ namespace Axle.Game.Tests.Fixtures;
 /// <summary>The game's own scene files in the source tree, loaded as the game loads them.</summary>
 internal static class GameScenes
 {
-    public static string Folder { get; } = FindFolder();
+    /// <summary>The folder that holds Axle.slnx, above the test binaries.</summary>
+    public static string RepositoryRoot { get; } = FindRoot();
+
+    public static string Folder { get; } = Path.Combine(RepositoryRoot, "src", "Axle.Desktop", "scenes");
 
     public static TypeRegistry Registry => GameContent.Types;
 
@@ -21,13 +24,13 @@ internal static class GameScenes
         return host;
     }
 
-    private static string FindFolder()
+    private static string FindRoot()
     {
         for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
         {
             if (File.Exists(Path.Combine(d.FullName, "Axle.slnx")))
             {
-                return Path.Combine(d.FullName, "src", "Axle.Desktop", "scenes");
+                return d.FullName;
             }
         }
         throw new DirectoryNotFoundException("the repository root (Axle.slnx) is not above the test binaries");
