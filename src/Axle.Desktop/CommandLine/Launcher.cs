@@ -101,7 +101,7 @@ internal static class Launcher
         {
             if (!options.Headless)
             {
-                return WindowRunner.Run(host, new WindowRunOptions(options.Frames, options.FrameTime, options.ScreenshotFile, options.ScreenshotFrame ?? 1, AfterFrame, Quality: options.Quality));
+                return WindowRunner.Run(host, new WindowRunOptions(options.Frames, options.FrameTime, options.ScreenshotFile, options.ScreenshotFrame ?? 1, AfterFrame, Quality: options.Quality, Errors: stderr));
             }
             RunHeadless(host, options.Frames ?? script?.TotalFrames, options.FrameTime ?? HeadlessRunner.DefaultFrameTime, AfterFrame, stop);
             return Clean;

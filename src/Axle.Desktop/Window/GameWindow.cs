@@ -7,11 +7,11 @@ using Raylib_cs;
 namespace Axle.Desktop.Window;
 
 /// <summary>The open window's frame loop: window requests, the host's frame, drawing, screenshots.</summary>
-internal sealed class GameWindow(GameHost host, WindowRunOptions options) : IDisposable
+internal sealed class GameWindow(GameHost host, WindowRunOptions options, TextWriter errors) : IDisposable
 {
     private readonly SceneRenderer renderer = new(host.Log);
     private readonly HeadsUpDisplay hud = HeadsUpDisplay.Standard();
-    private readonly ISoundOutput sound = RaylibSound.Open(Console.Error);
+    private readonly ISoundOutput sound = RaylibSound.Open(errors);
     private RaylibInput? input;
     private int targetFrameRate = int.MinValue;
 

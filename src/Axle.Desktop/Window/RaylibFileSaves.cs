@@ -16,9 +16,13 @@ internal static unsafe partial class RaylibFileSaves
 {
     private const string MissingCaptureLine = "SYSTEM: [%s] Screenshot could not be saved";
 
-    /// <summary>Installs the hooks; they stay for the life of the process, whichever window is open.</summary>
-    public static void Install()
+    // Native callbacks cannot carry state, so the writer of the window opened last is kept here.
+    private static TextWriter errors = Console.Error;
+
+    /// <summary>Installs the hooks, writing faults and log lines to <paramref name="writer"/>; they stay for the life of the process, whichever window is open.</summary>
+    public static void Install(TextWriter writer)
     {
+        errors = writer;
         Raylib.SetSaveFileDataCallback(&Save);
         Raylib.SetTraceLogCallback(&Log);
     }
@@ -45,7 +49,7 @@ internal static unsafe partial class RaylibFileSaves
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"axle: cannot write '{new string(fileName)}': {e.Message}");
+            errors.WriteLine($"axle: cannot write '{new string(fileName)}': {e.Message}");
             return false;
         }
     }
@@ -59,7 +63,7 @@ internal static unsafe partial class RaylibFileSaves
             {
                 return;
             }
-            Console.Error.WriteLine($"{(TraceLogLevel)level switch
+            errors.WriteLine($"{(TraceLogLevel)level switch
             {
                 TraceLogLevel.Warning => "WARNING",
                 TraceLogLevel.Error => "ERROR",

@@ -6,8 +6,8 @@ namespace Axle.Desktop.Window;
 /// <summary>
 /// How a window run goes: how many frames (null: until the window is closed), a fixed frame time (null: the
 /// measured one), a screenshot of frame <see cref="ScreenshotFrame"/> (counting from 1) after which the run
-/// ends, a hook after each frame, the folder F12 saves screenshots in (null: the user's pictures folder), and the
-/// render quality for this run (null: the saved setting).
+/// ends, a hook after each frame, the folder F12 saves screenshots in (null: the user's pictures folder), the
+/// render quality for this run (null: the saved setting), and where error lines go (null: standard error).
 /// </summary>
 internal sealed record WindowRunOptions(
     int? Frames = null,
@@ -16,4 +16,5 @@ internal sealed record WindowRunOptions(
     int ScreenshotFrame = 1,
     Action<GameHost>? AfterFrame = null,
     string? PicturesFolder = null,
-    RenderQuality? Quality = null);
+    RenderQuality? Quality = null,
+    TextWriter? Errors = null);

@@ -6,38 +6,39 @@ namespace Axle.Desktop.Window;
 /// <summary>Runs the host's frame loop in a raylib window until the window is closed, the frame count is reached or the screenshot is taken.</summary>
 internal static class WindowRunner
 {
-    /// <summary>Returns the process exit code: 0, or 1 with a one-line reason on standard error.</summary>
+    /// <summary>Returns the process exit code: 0, or 1 with a one-line reason on the run's error writer.</summary>
     public static int Run(GameHost host, WindowRunOptions options)
     {
+        TextWriter errors = options.Errors ?? Console.Error;
         if (DisplayCheck.Problem() is { } problem)
         {
-            Console.Error.WriteLine($"axle: {problem}");
+            errors.WriteLine($"axle: {problem}");
             return 1;
         }
         if (options.ScreenshotPath is not null && options.ScreenshotFrame < 1)
         {
-            Console.Error.WriteLine($"axle: the screenshot frame must be 1 or later, not {options.ScreenshotFrame}");
+            errors.WriteLine($"axle: the screenshot frame must be 1 or later, not {options.ScreenshotFrame}");
             return 1;
         }
-        Open(host.Application.ScreenWidth, host.Application.ScreenHeight);
+        Open(host.Application.ScreenWidth, host.Application.ScreenHeight, errors);
         try
         {
             GameWindow window;
             try
             {
-                window = new GameWindow(host, options);
+                window = new GameWindow(host, options, errors);
             }
             catch (InvalidOperationException e)
             {
                 // The GL driver could not build what drawing needs (a shader, say).
-                Console.Error.WriteLine($"axle: cannot draw in the window: {e.Message}");
+                errors.WriteLine($"axle: cannot draw in the window: {e.Message}");
                 return 1;
             }
             using GameWindow running = window;
             string? failure = running.Run();
             if (failure is not null)
             {
-                Console.Error.WriteLine($"axle: {failure}");
+                errors.WriteLine($"axle: {failure}");
                 return 1;
             }
             return 0;
@@ -48,11 +49,11 @@ internal static class WindowRunner
         }
     }
 
-    private static void Open(int width, int height)
+    private static void Open(int width, int height, TextWriter errors)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        RaylibFileSaves.Install();
+        RaylibFileSaves.Install(errors);
         Raylib.InitWindow(Math.Max(width, 1), Math.Max(height, 1), "Axle");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);

@@ -16,6 +16,17 @@ public class GameWindowTests
         return host;
     }
 
+    [Fact]
+    public void ARunThatCannotStart_SaysWhyOnTheRunsErrorWriter()
+    {
+        var errors = new StringWriter();
+
+        int exit = WindowRunner.Run(Host(DemoScene.Build), new WindowRunOptions(ScreenshotPath: "never.png", ScreenshotFrame: 0, Errors: errors));
+
+        Assert.Equal(1, exit);
+        Assert.StartsWith("axle: ", errors.ToString(), StringComparison.Ordinal);
+    }
+
     [WindowFact]
     public void SteadyFrames_AllocateNothing()
     {

@@ -19,7 +19,7 @@ public class RaylibFileSavesTests
     [Fact]
     public void OtherFilesRaylibSaves_AreWrittenAsAsked()
     {
-        RaylibFileSaves.Install();
+        RaylibFileSaves.Install(Console.Error);
         string folder = Directory.CreateTempSubdirectory("axle-saves-").FullName;
         try
         {
@@ -34,6 +34,26 @@ public class RaylibFileSavesTests
         finally
         {
             Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void AFileThatCannotBeWritten_IsReportedToTheInstalledWriter()
+    {
+        var errors = new StringWriter();
+        RaylibFileSaves.Install(errors);
+        try
+        {
+            Image image = Raylib.GenImageColor(2, 2, Color.Red);
+            bool saved = Raylib.ExportImage(image, Path.Combine(Path.GetTempPath(), "axle-no-such-folder", "lost.png"));
+            Raylib.UnloadImage(image);
+
+            Assert.False(saved);
+            Assert.Contains("axle: cannot write '", errors.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            RaylibFileSaves.Install(Console.Error);
         }
     }
 }
