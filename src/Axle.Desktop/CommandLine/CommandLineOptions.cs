@@ -7,6 +7,9 @@ internal sealed record CommandLineOptions
 {
     public const string DefaultScene = "town";
 
+    /// <summary>The --telemetry value that writes to standard output.</summary>
+    public const string StandardOutput = "-";
+
     public string Scene { get; init; } = DefaultScene;
     public bool Headless { get; init; }
     public int? Frames { get; init; }

@@ -27,7 +27,8 @@ internal static class CommandLineParser
           --verbose           show the full error with its stack trace
           --help              show this text
 
-        exit codes: 0 clean run, 2 bad arguments or files
+        exit codes: 0 clean run (also when ended by Ctrl+C, SIGTERM or SIGHUP: the run's files are written),
+                    1 internal fault, or no display for a window, 2 bad arguments or files
         """;
 
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
@@ -88,7 +89,8 @@ internal static class CommandLineParser
         {
             throw new UsageException($"{option} needs a value");
         }
-        return args[++i];
+        string value = args[++i];
+        return value.Length > 0 ? value : throw new UsageException($"{option} needs a value, not an empty one");
     }
 
     private static RenderQuality Quality(IReadOnlyList<string> args, ref int i)

@@ -30,7 +30,7 @@ internal static class Launcher
         }
         if (options.Help)
         {
-            stdout.Write(CommandLineParser.Usage);
+            stdout.WriteLine(CommandLineParser.Usage);
             return Clean;
         }
         try
@@ -58,9 +58,13 @@ internal static class Launcher
         }
     }
 
-    private static string OneLine(string message) => message.ReplaceLineEndings(" ");
+    private static string OneLine(string message) => ScenePlace.Clip(message.ReplaceLineEndings(" "));
 
-    /// <summary>Runs the game; the exit code is the window's (which fails without a display) or <see cref="Clean"/>.</summary>
+    /// <summary>
+    /// Runs the game; the exit code is the window's (which fails without a display) or <see cref="Clean"/>. Every
+    /// path is checked first; outputs are opened only once the preferences and the scene have loaded, and are put in
+    /// place when the run ends, however it ends (a signal included).
+    /// </summary>
     private static int Start(CommandLineOptions options, TextWriter stderr, CancellationToken stop)
     {
         TypeRegistry registry = GameTypes.Registry;
@@ -69,85 +73,101 @@ internal static class Launcher
         {
             watches.Add(Watch.Parse(w, registry));
         }
+        string preferencesFile = options.PreferencesFile ?? PreferenceStore.DefaultPath();
+        RunFiles.CheckBeforeOpening(options, preferencesFile);
         ScriptedInput? script = options.InputFile is { } input && !options.RandomInput ? new ScriptedInput(InputScript.Load(input)) : null;
-        using TelemetryWriter? telemetry = options.TelemetryFile is { } file ? new TelemetryWriter(OpenOutput(file), watches) : null;
+
         GameHost? host = null;
+        TelemetryWriter? telemetry = null;
+        var earlyLines = new List<string>();
         var log = new ErrorLog();
         log.LineWritten += line =>
         {
             stderr.WriteLine(line);
-            telemetry?.WriteError(host?.Time.FrameCount ?? 0, line);
+            if (telemetry is null)
+            {
+                earlyLines.Add(line);
+            }
+            else
+            {
+                telemetry.WriteError(host?.Time.FrameCount ?? 0, line);
+            }
         };
-        PreferenceStore preferences = PreferenceStore.Open(options.PreferencesFile ?? PreferenceStore.DefaultPath(), log);
-        host = new GameHost(SceneSource(options, out string scene), preferences, hasWindow: !options.Headless, log);
+        using PreferenceStore preferences = PreferenceStore.Open(preferencesFile, log);
+        SceneFileSource source = SceneSource(options, out string scene);
+        host = new GameHost(source, preferences, hasWindow: !options.Headless, log);
         if (options.Seed is { } seed)
         {
             host.Seed(seed);
         }
         host.Input.Source = options.RandomInput ? new RandomDriverSource(options.Seed ?? 0, host) : script;
         host.LoadScene(scene);
-        InputRecorder? recorder = options.RecordFile is null ? null : new InputRecorder();
-        if (recorder is not null)
+        RunFiles.CheckAgainstScene(options, source.FilesRead);
+
+        if (options.ScreenshotFile is { } shot)
         {
-            // An empty recording now: a path that cannot be written fails before the player has played.
-            Save(recorder, options.RecordFile!);
+            // Proves now, not at the screenshot's frame, that the folder can be written.
+            OutputFile.Open("--screenshot", shot).Dispose();
         }
+        using OutputFile? telemetryFile = options.TelemetryFile is { } t && t != CommandLineOptions.StandardOutput ? OutputFile.Open("--telemetry", t) : null;
+        using OutputFile? recordFile = options.RecordFile is { } r ? OutputFile.Open("--record", r) : null;
+        using Stream? standardOutput = options.TelemetryFile == CommandLineOptions.StandardOutput ? Console.OpenStandardOutput() : null;
+        Stream? telemetryStream = (Stream?)telemetryFile?.Stream ?? standardOutput;
+        using TelemetryWriter? writer = telemetryStream is null ? null : new TelemetryWriter(telemetryStream, watches);
+        telemetry = writer;
+        foreach (string line in earlyLines)
+        {
+            writer?.WriteError(0, line);
+        }
+        InputRecorder? recorder = recordFile is null ? null : new InputRecorder();
         void AfterFrame(GameHost h)
         {
             telemetry?.WriteFrame(h);
+            if (telemetry?.Failure is { } why)
+            {
+                throw new UsageException($"--telemetry '{options.TelemetryFile}': cannot write it: {why}");
+            }
             recorder?.Capture(h.Input);
         }
+        using var signals = new StopSignals(stop);
         try
         {
             if (!options.Headless)
             {
-                return WindowRunner.Run(host, new WindowRunOptions(options.Frames, options.FrameTime, options.ScreenshotFile, options.ScreenshotFrame ?? 1, AfterFrame, Quality: options.Quality, Errors: stderr));
+                return WindowRunner.Run(host, new WindowRunOptions(
+                    options.Frames, options.FrameTime, options.ScreenshotFile, options.ScreenshotFrame ?? 1, AfterFrame,
+                    Quality: options.Quality, Errors: stderr, Stop: signals.Token));
             }
-            RunHeadless(host, options.Frames ?? script?.TotalFrames, options.FrameTime ?? HeadlessRunner.DefaultFrameTime, AfterFrame, stop);
+            HeadlessRunner.Run(host, options.Frames ?? script?.TotalFrames, options.FrameTime ?? HeadlessRunner.DefaultFrameTime, AfterFrame, signals.Token);
             return Clean;
         }
         finally
         {
-            host.Preferences.Dispose();
-            if (recorder is not null)
+            preferences.Dispose();
+            Finish(recordFile, recorder, telemetryFile, writer);
+        }
+    }
+
+    /// <summary>Puts the recording and the telemetry in place; telemetry that could not be written is dropped.</summary>
+    private static void Finish(OutputFile? recordFile, InputRecorder? recorder, OutputFile? telemetryFile, TelemetryWriter? telemetry)
+    {
+        if (recordFile is not null && recorder is not null)
+        {
+            try
             {
-                Save(recorder, options.RecordFile!);
+                recordFile.Stream.Write(System.Text.Encoding.UTF8.GetBytes(recorder.ToScript()));
             }
+            catch (IOException e)
+            {
+                throw new UsageException($"--record '{recordFile.Path}': cannot write it: {e.Message}", e);
+            }
+            recordFile.Commit();
         }
-    }
-
-    /// <summary>
-    /// Runs headless until done, <paramref name="stop"/>, or the first Ctrl+C, which ends the run cleanly so that
-    /// telemetry, the recording and preferences are written; a second Ctrl+C ends the process at once.
-    /// </summary>
-    private static void RunHeadless(GameHost host, int? frames, float frameTime, Action<GameHost> afterFrame, CancellationToken stop)
-    {
-        using var interrupt = CancellationTokenSource.CreateLinkedTokenSource(stop);
-        void OnCancel(object? sender, ConsoleCancelEventArgs e)
+        telemetry?.Flush();
+        telemetry?.Dispose();
+        if (telemetryFile is not null && telemetry?.Failure is null)
         {
-            e.Cancel = !interrupt.IsCancellationRequested;
-            interrupt.Cancel();
-        }
-        Console.CancelKeyPress += OnCancel;
-        try
-        {
-            HeadlessRunner.Run(host, frames, frameTime, afterFrame, interrupt.Token);
-        }
-        finally
-        {
-            Console.CancelKeyPress -= OnCancel;
-        }
-    }
-
-    private static void Save(InputRecorder recorder, string path)
-    {
-        try
-        {
-            recorder.Save(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new UsageException($"cannot write the recording '{path}': {e.Message}", e);
+            telemetryFile.Commit();
         }
     }
 
@@ -157,29 +177,9 @@ internal static class Launcher
         scene = options.Scene;
         if (options.SceneIsFile)
         {
-            if (!File.Exists(options.Scene))
-            {
-                throw new UsageException($"there is no scene file '{options.Scene}'");
-            }
             scene = SceneFileSource.NameOf(options.Scene);
             source.AddFile(scene, options.Scene);
         }
         return source;
-    }
-
-    private static Stream OpenOutput(string path)
-    {
-        if (path == "-")
-        {
-            return Console.OpenStandardOutput();
-        }
-        try
-        {
-            return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new UsageException($"cannot write '{path}': {e.Message}", e);
-        }
     }
 }

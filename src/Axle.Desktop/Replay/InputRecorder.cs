@@ -174,6 +174,4 @@ internal sealed class InputRecorder
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
-
-    public void Save(string path) => File.WriteAllText(path, ToScript());
 }

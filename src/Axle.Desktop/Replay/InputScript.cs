@@ -17,7 +17,7 @@ internal static class InputScript
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = RegularFile.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -45,9 +45,16 @@ internal static class InputScript
                 throw Fault(file, "$", "an input script is an array of steps {\"frames\": N, \"axes\": {...}, \"hold\": [...], \"press\": [...]}");
             }
             var steps = new List<InputStep>();
+            long total = 0;
             foreach (JsonElement step in root.EnumerateArray())
             {
-                steps.Add(Step(step, file, $"$[{steps.Count}]"));
+                string at = $"$[{steps.Count}]";
+                steps.Add(Step(step, file, at));
+                total += steps[^1].Frames;
+                if (total > int.MaxValue)
+                {
+                    throw Fault(file, at, $"the script lasts more than {int.MaxValue} frames");
+                }
             }
             return steps;
         }
@@ -66,7 +73,7 @@ internal static class InputScript
                 throw Fault(file, $"{at}.{p.Name}", $"unknown key '{p.Name}'; known: {string.Join(", ", StepKeys)}");
             }
         }
-        if (!json.TryGetProperty("frames", out JsonElement frames) || !frames.TryGetInt32(out int count) || count < 1)
+        if (!json.TryGetProperty("frames", out JsonElement frames) || frames.ValueKind != JsonValueKind.Number || !frames.TryGetInt32(out int count) || count < 1)
         {
             throw Fault(file, $"{at}.frames", "a step needs \"frames\": a whole number of at least 1");
         }
@@ -80,6 +87,7 @@ internal static class InputScript
             return null;
         }
         if (element.ValueKind == JsonValueKind.Array && element.GetArrayLength() == 2
+            && element[0].ValueKind == JsonValueKind.Number && element[1].ValueKind == JsonValueKind.Number
             && element[0].TryGetSingle(out float x) && element[1].TryGetSingle(out float y) && float.IsFinite(x) && float.IsFinite(y))
         {
             return new Vec2(x, y);

@@ -2,23 +2,28 @@ using Axle.Host;
 
 namespace Axle.Desktop.Replay;
 
-/// <summary>Plays an input script frame by frame; after its last step no key is held and every axis reads 0.</summary>
+/// <summary>
+/// Plays an input script frame by frame; after its last step no key is held and every axis reads 0. Frame sums
+/// are counted in 64 bits, so steps as long as a whole number allows still add up.
+/// </summary>
 internal sealed class ScriptedInput : IInputSource
 {
     private readonly IReadOnlyList<InputStep> steps;
     private int step;
-    private int stepStart = 1;
+    private long stepStart = 1;
 
     public ScriptedInput(IReadOnlyList<InputStep> steps)
     {
         this.steps = steps;
+        long total = 0;
         for (int i = 0; i < steps.Count; i++)
         {
-            TotalFrames += steps[i].Frames;
+            total += steps[i].Frames;
         }
+        TotalFrames = (int)Math.Min(total, int.MaxValue);
     }
 
-    /// <summary>The number of frames the script lasts.</summary>
+    /// <summary>The number of frames the script lasts (a script read from a file lasts at most <see cref="int.MaxValue"/>).</summary>
     public int TotalFrames { get; }
 
     public void Read(InputFrame frame, int frameIndex)

@@ -7,6 +7,7 @@ namespace Axle.Desktop.Telemetry;
 /// <summary>
 /// Writes telemetry as JSON Lines: after every frame <c>{"frame": n, "time": t, "&lt;watch&gt;": value, ...}</c>,
 /// and for every error-log line <c>{"frame": n, "error": "..."}</c>. The same run writes the same bytes.
+/// A write that fails (a full disk) stops the writing; <see cref="Failure"/> says why. The stream stays the caller's.
 /// </summary>
 internal sealed class TelemetryWriter : IDisposable
 {
@@ -21,8 +22,15 @@ internal sealed class TelemetryWriter : IDisposable
         json = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
     }
 
+    /// <summary>Why writing stopped; null while it goes well.</summary>
+    public string? Failure { get; private set; }
+
     public void WriteFrame(GameHost host)
     {
+        if (Failure is not null)
+        {
+            return;
+        }
         json.WriteStartObject();
         json.WriteNumber("frame", host.Time.FrameCount);
         json.WriteNumber("time", host.Time.TimeSinceStart);
@@ -36,6 +44,10 @@ internal sealed class TelemetryWriter : IDisposable
 
     public void WriteError(int frame, string line)
     {
+        if (Failure is not null)
+        {
+            return;
+        }
         json.WriteStartObject();
         json.WriteNumber("frame", frame);
         json.WriteString("error", line);
@@ -45,15 +57,30 @@ internal sealed class TelemetryWriter : IDisposable
     private void EndLine()
     {
         json.WriteEndObject();
-        json.Flush();
+        try
+        {
+            json.Flush();
+            stream.WriteByte((byte)'\n');
+        }
+        catch (IOException e)
+        {
+            Failure = e.Message;
+        }
         json.Reset();
-        stream.WriteByte((byte)'\n');
     }
 
-    public void Dispose()
+    /// <summary>Writes out what is buffered; see <see cref="Failure"/>.</summary>
+    public void Flush()
     {
-        json.Dispose();
-        stream.Flush();
-        stream.Dispose();
+        try
+        {
+            stream.Flush();
+        }
+        catch (IOException e)
+        {
+            Failure ??= e.Message;
+        }
     }
+
+    public void Dispose() => json.Dispose();
 }

@@ -25,7 +25,7 @@ internal sealed class GameWindow(GameHost host, WindowRunOptions options, TextWr
             host.Input.Source = input = new RaylibInput(host.Input);
         }
         int frame = 0;
-        while (!Raylib.WindowShouldClose() && (options.Frames is not { } frames || frame < frames))
+        while (!Raylib.WindowShouldClose() && !options.Stop.IsCancellationRequested && (options.Frames is not { } frames || frame < frames))
         {
             frame++;
             ApplyWindowRequests();

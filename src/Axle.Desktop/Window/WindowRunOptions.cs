@@ -7,7 +7,8 @@ namespace Axle.Desktop.Window;
 /// How a window run goes: how many frames (null: until the window is closed), a fixed frame time (null: the
 /// measured one), a screenshot of frame <see cref="ScreenshotFrame"/> (counting from 1) after which the run
 /// ends, a hook after each frame, the folder F12 saves screenshots in (null: the user's pictures folder), the
-/// render quality for this run (null: the saved setting), and where error lines go (null: standard error).
+/// render quality for this run (null: the saved setting), where error lines go (null: standard error), and a
+/// token that ends the run after the frame in which it is cancelled (a stop signal).
 /// </summary>
 internal sealed record WindowRunOptions(
     int? Frames = null,
@@ -17,4 +18,5 @@ internal sealed record WindowRunOptions(
     Action<GameHost>? AfterFrame = null,
     string? PicturesFolder = null,
     RenderQuality? Quality = null,
-    TextWriter? Errors = null);
+    TextWriter? Errors = null,
+    CancellationToken Stop = default);

@@ -5,10 +5,16 @@ namespace Axle.Host;
 /// <summary>
 /// Builds one scene from its file in three passes: every node (with includes spliced in) and every component
 /// instance; then every component's fields, so references may point anywhere in the scene; then the components
-/// join their nodes in file order, so a component is complete before its first hook runs.
+/// join their nodes in file order, so a component is complete before its first hook runs. A scene is bounded:
+/// includes nest at most <see cref="MaxIncludeDepth"/> files deep, and all files together build at most
+/// <see cref="MaxParts"/> nodes and components, so a small file that includes others many times over cannot
+/// build millions.
 /// </summary>
 internal sealed class SceneBuilder
 {
+    public const int MaxIncludeDepth = 32;
+    public const int MaxParts = 200_000;
+
     private static readonly string[] FileKeys = ["meshes", "nodes"];
     private static readonly string[] NodeKeys = ["name", "tag", "active", "position", "rotation", "scale", "mesh", "color", "emissive", "material", "components", "children"];
     private static readonly string[] IncludeKeys = ["include", "name", "position", "rotation"];
@@ -24,12 +30,16 @@ internal sealed class SceneBuilder
     private readonly List<PendingComponent> pending = [];
     private readonly List<string> includeChain = [];
     private readonly List<JsonDocument> documents = [];
+    private readonly ICollection<string> filesRead;
+    private int parts;
 
-    public SceneBuilder(Scene scene, TypeRegistry registry, NamedAssets assets, string root)
+    /// <summary>A builder for files under <paramref name="root"/>; every file it reads is added to <paramref name="filesRead"/>.</summary>
+    public SceneBuilder(Scene scene, TypeRegistry registry, NamedAssets assets, string root, ICollection<string> filesRead)
     {
         this.scene = scene;
         this.registry = registry;
-        this.root = Path.GetFullPath(root);
+        this.filesRead = filesRead;
+        this.root = RegularFile.Canonical(root);
         references = new SceneReferences(scene, registry);
         values = new ValueReader(registry, assets, references.Resolve);
         meshes = new SceneMeshes(values, assets);
@@ -42,7 +52,7 @@ internal sealed class SceneBuilder
     {
         try
         {
-            ReadFile(Path.GetFullPath(file), null, Placement.None);
+            ReadFile(RegularFile.Canonical(file), null, Placement.None);
             foreach (PendingComponent p in pending)
             {
                 references.Owner = p.Node;
@@ -68,6 +78,10 @@ internal sealed class SceneBuilder
     private void ReadFile(string fullPath, SceneNode? parent, Placement placement)
     {
         string display = Display(fullPath);
+        if (!filesRead.Contains(fullPath))
+        {
+            filesRead.Add(fullPath);
+        }
         JsonDocument document = SceneFileText.Parse(fullPath, display);
         documents.Add(document);
         includeChain.Add(fullPath);
@@ -110,6 +124,7 @@ internal sealed class SceneBuilder
     {
         RequireObject(json, NodeKeys, place, "a node is an object with a \"name\", or an {\"include\": \"file.json\"}");
         string name = NodeName(json, place) ?? throw place.Key("name").Fault("a node needs a non-empty name without '/' or '#'");
+        CountPart(place);
         SceneNode node = scene.CreateNode(name, parent);
         Transform t = node.Transform;
         if (json.TryGetProperty("tag", out JsonElement tag))
@@ -198,8 +213,17 @@ internal sealed class SceneBuilder
         }
     }
 
+    private void CountPart(ScenePlace place)
+    {
+        if (++parts > MaxParts)
+        {
+            throw place.Fault($"the scene builds more than {MaxParts} nodes and components (with every include counted each time it is included)");
+        }
+    }
+
     private void Pend(PendingComponent component)
     {
+        CountPart(component.Place);
         pending.Add(component);
         references.Add(component.Node, component.Component);
     }
@@ -242,6 +266,10 @@ internal sealed class SceneBuilder
             var chain = includeChain.GetRange(includeChain.IndexOf(full), includeChain.Count - includeChain.IndexOf(full)).ConvertAll(Display);
             throw at.Fault($"include cycle: {string.Join(" -> ", chain)} -> {Display(full)}");
         }
+        if (includeChain.Count >= MaxIncludeDepth)
+        {
+            throw at.Fault($"includes nest more than {MaxIncludeDepth} files deep");
+        }
         var own = new Placement(
             json.TryGetProperty("position", out JsonElement position) ? Read<Vec3>(position, place.Key("position")) : Vec3.Zero,
             json.TryGetProperty("rotation", out JsonElement rotation) ? Read<Quat>(rotation, place.Key("rotation")) : Quat.Identity);
@@ -272,21 +300,31 @@ internal sealed class SceneBuilder
             : throw place.Key("name").Fault("a node needs a non-empty name without '/' or '#'");
     }
 
-    /// <summary>The full path of an included file: relative to the including file, and never outside the scenes folder.</summary>
+    /// <summary>
+    /// The full path of an included file: relative to the including file, a regular file, and never outside the
+    /// scenes folder, which is checked once every symbolic link on the way is resolved.
+    /// </summary>
     private string IncludedFile(string path, ScenePlace place)
     {
+        if (path.Contains('\0', StringComparison.Ordinal))
+        {
+            throw place.Fault("an include path may not contain a NUL character");
+        }
         if (path.Length == 0 || Path.IsPathRooted(path) || path.Contains(':', StringComparison.Ordinal))
         {
             throw place.Fault($"'{path}' is not a relative path: includes name a file relative to the including file");
         }
-        string full = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(includeChain[^1])!, path));
+        string full = RegularFile.Canonical(Path.Combine(Path.GetDirectoryName(includeChain[^1])!, path));
         if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
         {
             throw place.Fault($"'{path}' lies outside the scenes folder");
         }
-        if (!File.Exists(full))
+        FileKind kind = RegularFile.KindOf(full);
+        if (kind != FileKind.Regular)
         {
-            throw place.Fault($"there is no file '{path}' to include ({Display(full)})");
+            throw place.Fault(kind == FileKind.Missing
+                ? $"there is no file '{path}' to include ({Display(full)})"
+                : $"'{path}' is {RegularFile.Describe(kind)}, not a regular file");
         }
         return full;
     }

@@ -11,6 +11,7 @@ public sealed class SceneFileSource : ISceneSource
     private readonly TypeRegistry registry;
     private readonly NamedAssets assets;
     private readonly Dictionary<string, string> explicitFiles = new(StringComparer.Ordinal);
+    private readonly List<string> filesRead = [];
 
     public SceneFileSource(string scenesFolder, TypeRegistry registry, NamedAssets? assets = null)
     {
@@ -25,6 +26,9 @@ public sealed class SceneFileSource : ISceneSource
         explicitFiles[name] = Path.GetFullPath(path);
         return this;
     }
+
+    /// <summary>Every file the loads so far have read, links resolved: the scene files and what they include.</summary>
+    public IReadOnlyList<string> FilesRead => filesRead;
 
     /// <summary>The scene name under which <see cref="AddFile"/> makes a file loadable: its name without the extension.</summary>
     public static string NameOf(string path) => Path.GetFileNameWithoutExtension(path);
@@ -46,12 +50,12 @@ public sealed class SceneFileSource : ISceneSource
             }
             file = Path.Combine(scenesFolder, scene.Name + ".json");
             root = scenesFolder;
-            if (!File.Exists(file))
+            if (RegularFile.KindOf(file) == FileKind.Missing)
             {
                 throw new SceneLoadException($"unknown scene '{scene.Name}': there is no {Path.GetFileName(scenesFolder)}/{scene.Name}.json");
             }
         }
-        new SceneBuilder(scene, registry, assets, root).Build(file);
+        new SceneBuilder(scene, registry, assets, root, filesRead).Build(file);
     }
 
     private static bool IsPlainName(string name) =>

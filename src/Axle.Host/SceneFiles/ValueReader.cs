@@ -36,6 +36,12 @@ internal sealed class ValueReader
             return type.IsValueType && underlying is null ? throw place.Fault($"null is not {Describe(type)}") : null;
         }
         type = underlying ?? type;
+        if (type == typeof(object))
+        {
+            // With no kind declared, a "type" name could build any public type of the game: such members are set
+            // from code or by actions, never from a file.
+            throw place.Fault("this member holds a value of any kind, which a scene file cannot give (code or actions set it)");
+        }
         if (IsReference(type))
         {
             return resolveReference(Text(json, type, place), type, place);
@@ -293,7 +299,7 @@ internal sealed class ValueReader
         }
         catch (TypeLookupException e)
         {
-            throw place.Key(TypeKey).Fault($"{e.Message} (here a {Describe(declared)} is needed)");
+            throw place.Key(TypeKey).Fault($"{e.Message} (here {Describe(declared)} is needed)");
         }
     }
 

@@ -66,7 +66,7 @@ public sealed class LauncherTests : IDisposable
         (int code, _, string stderr) = run.Run("--scene", file, "--headless", "--frames", "1", "--record", run["no/such/folder/rec.json"]);
 
         Assert.Equal(2, code);
-        Assert.StartsWith("axle: cannot write the recording", stderr);
+        Assert.StartsWith($"axle: --record '{run["no/such/folder/rec.json"]}': there is no folder", stderr);
     }
 
     [Fact]

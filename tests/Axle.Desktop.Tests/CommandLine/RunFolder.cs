@@ -17,12 +17,12 @@ public sealed class RunFolder : IDisposable
         return file;
     }
 
-    /// <summary>Runs the program with these arguments (preferences kept in this folder); returns the exit code and what it wrote.</summary>
+    /// <summary>Runs the program with these arguments (preferences kept in this folder unless they name others); returns the exit code and what it wrote.</summary>
     public (int Code, string Out, string Err) Run(params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = Launcher.Run([.. args, "--prefs", this["prefs.json"]], stdout, stderr);
+        int code = Launcher.Run(args.Contains("--prefs") ? args : [.. args, "--prefs", this["prefs.json"]], stdout, stderr);
         return (code, stdout.ToString(), stderr.ToString());
     }
 
