@@ -12,7 +12,7 @@ public class HierarchyActionTests
     /// <summary>Under the owner: "Root" with A (A1, A2) and B; <paramref name="inactive"/> names the one switched off.</summary>
     private static Action<SceneNode> Tree(string? inactive = null) => owner =>
     {
-        Axle.Host.Scene scene = owner.Scene;
+        Scene scene = owner.Scene;
         SceneNode root = scene.CreateNode("Root", owner);
         SceneNode a = scene.CreateNode("A", root);
         scene.CreateNode("A1", a);

@@ -1,5 +1,5 @@
 using Axle.Game.Cameras;
-using Axle.Game.Scene;
+using Axle.Game.SceneUtilities;
 using Axle.Game.Tests.OnFoot;
 using Axle.Host;
 

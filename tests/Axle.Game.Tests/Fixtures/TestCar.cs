@@ -22,7 +22,7 @@ internal sealed class TestCar
         new(0.8f, 0.5f, -1.3f),
     ];
 
-    private TestCar(Axle.Host.Scene scene, Vec3 position, int wheelCount)
+    private TestCar(Scene scene, Vec3 position, int wheelCount)
     {
         Node = scene.CreateNode("Car");
         Node.Tag = "Car";
@@ -83,7 +83,7 @@ internal sealed class TestCar
     public float ForwardMph => Node.Transform.InverseTransformDirection(Body.Velocity).Z * Scalar.MphPerMetrePerSecond;
 
     /// <summary>A car standing at <paramref name="position"/>; with <paramref name="floating"/> it has no gravity and hangs where it is.</summary>
-    public static TestCar Build(Axle.Host.Scene scene, Vec3 position = default, int wheelCount = 4, bool floating = false)
+    public static TestCar Build(Scene scene, Vec3 position = default, int wheelCount = 4, bool floating = false)
     {
         var car = new TestCar(scene, position, wheelCount);
         car.Body.UseGravity = !floating;
@@ -97,7 +97,7 @@ internal sealed class TestCar
         return Node.AddComponent<VehicleAudio>();
     }
 
-    private Light AddLight(Axle.Host.Scene scene, string name, float x)
+    private Light AddLight(Scene scene, string name, float x)
     {
         SceneNode node = scene.CreateNode(name, Node);
         node.Transform.LocalPosition = new Vec3(x, 0.7f, -2.1f);

@@ -7,7 +7,7 @@ internal static class TestWorld
 {
     public const float Dt = 0.02f;
 
-    public static GameHost Create(Action<Axle.Host.Scene> build)
+    public static GameHost Create(Action<Scene> build)
     {
         var host = new GameHost(new CodeSceneSource().Add("t", build));
         host.LoadScene("t");
@@ -15,7 +15,7 @@ internal static class TestWorld
     }
 
     /// <summary>A host whose scene <paramref name="build"/> makes, with what the builder returned (a car, a prop).</summary>
-    public static (GameHost Host, T Built) Build<T>(Func<Axle.Host.Scene, T> build)
+    public static (GameHost Host, T Built) Build<T>(Func<Scene, T> build)
     {
         T built = default!;
         GameHost host = Create(scene => { built = build(scene); });
@@ -23,7 +23,7 @@ internal static class TestWorld
     }
 
     /// <summary>A static flat slab whose top face is the plane y = 0.</summary>
-    public static SceneNode Ground(Axle.Host.Scene scene, float size = 2000f)
+    public static SceneNode Ground(Scene scene, float size = 2000f)
     {
         SceneNode ground = scene.CreateNode("Ground");
         ground.Transform.Position = new Vec3(0f, -0.5f, 0f);

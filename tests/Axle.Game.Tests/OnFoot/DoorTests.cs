@@ -39,7 +39,7 @@ public class DoorTests
         public Collider Player { get; private set; } = null!;
         public AnimationState Opening => Anim!["open"]!;
 
-        public Collider Walker(Axle.Host.Scene scene, string tag)
+        public Collider Walker(Scene scene, string tag)
         {
             SceneNode node = scene.CreateNode(tag + " walker");
             node.Tag = tag;

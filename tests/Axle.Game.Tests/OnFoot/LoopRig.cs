@@ -85,7 +85,7 @@ internal sealed class LoopRig
     /// <summary>Delivers a zone event as the physics layer does after its steps, for cases that need an exact order.</summary>
     public void Notify(Zone zone, Collider who, bool entered) => Host.Scene.DispatchTrigger(zone.Node, who, entered);
 
-    private static Zone AddZone(Axle.Host.Scene scene, string name, Vec3 center, Vec3 exit)
+    private static Zone AddZone(Scene scene, string name, Vec3 center, Vec3 exit)
     {
         SceneNode car = scene.FindWithTag("Car")!;
         SceneNode zone = scene.CreateNode(name, car);

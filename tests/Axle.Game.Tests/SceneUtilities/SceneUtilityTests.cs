@@ -1,4 +1,4 @@
-using Axle.Game.Scene;
+using Axle.Game.SceneUtilities;
 using Axle.Host;
 
 namespace Axle.Game.Tests.SceneUtilities;

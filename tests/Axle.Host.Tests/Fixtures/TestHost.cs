@@ -5,7 +5,7 @@ namespace Axle.Host.Tests.Fixtures;
 /// <summary>Builds a host with one scene made in code and loads it.</summary>
 internal static class TestHost
 {
-    public static GameHost Create(Action<Axle.Host.Scene> build, PreferenceStore? preferences = null)
+    public static GameHost Create(Action<Scene> build, PreferenceStore? preferences = null)
     {
         var host = new GameHost(new CodeSceneSource().Add("test", build), preferences);
         host.LoadScene("test");

@@ -1,6 +1,6 @@
 using Axle.Host;
 
-namespace Axle.Game.Scene;
+namespace Axle.Game.SceneUtilities;
 
 /// <summary>Fixes the game's target frame rate at 45 for the rest of the run.</summary>
 public sealed class Framerate : Behaviour

@@ -1,6 +1,6 @@
 using Axle.Host;
 
-namespace Axle.Game.Scene;
+namespace Axle.Game.SceneUtilities;
 
 /// <summary>Moves its node at a constant velocity along the world axes, ignoring its rotation and parent.</summary>
 public sealed class Movement : Behaviour
