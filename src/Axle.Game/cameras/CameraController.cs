@@ -67,7 +67,7 @@ public sealed class CameraController : Behaviour
         {
             return;
         }
-        if (Input.GetMouseButton(MouseButton.Right))
+        if (Input.IsMouseButtonHeld(MouseButton.Right))
         {
             rotX += Input.GetAxis("Mouse X") * MouseSpeed;
             rotY -= Input.GetAxis("Mouse Y") * MouseSpeed;

@@ -52,11 +52,11 @@ public sealed class CameraMove : Behaviour
         float speed = MoveSpeed();
         Transform.Position += Transform.Forward * (speed * Input.GetAxis("Vertical") * dt);
         Transform.Position += Transform.Right * (speed * Input.GetAxis("Horizontal") * dt);
-        if (Input.GetKey(Key.Q))
+        if (Input.IsKeyHeld(Key.Q))
         {
             Transform.Position += Transform.Up * (climbSpeed * dt);
         }
-        if (Input.GetKey(Key.E))
+        if (Input.IsKeyHeld(Key.E))
         {
             Transform.Position -= Transform.Up * (climbSpeed * dt);
         }
@@ -68,11 +68,11 @@ public sealed class CameraMove : Behaviour
 
     private float MoveSpeed()
     {
-        if (Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift))
+        if (Input.IsKeyHeld(Key.LeftShift) || Input.IsKeyHeld(Key.RightShift))
         {
             return normalMoveSpeed * fastMoveFactor;
         }
-        if (Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl))
+        if (Input.IsKeyHeld(Key.LeftControl) || Input.IsKeyHeld(Key.RightControl))
         {
             return normalMoveSpeed * slowMoveFactor;
         }

@@ -38,7 +38,7 @@ public sealed class InputSystem : Behaviour
             motorInput = 0f;
         }
         steerInput = Input.GetAxis("Horizontal");
-        handBrake = Input.GetKey(Key.Space) || Input.GetAxis("Vertical") < 0f;
+        handBrake = Input.IsKeyHeld(Key.Space) || Input.GetAxis("Vertical") < 0f;
         // The throttle of this frame is already formed, so the toggle acts from the next frame on.
         if (Input.KeyWentDown(Key.R))
         {

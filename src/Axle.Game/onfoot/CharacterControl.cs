@@ -32,7 +32,7 @@ public sealed class CharacterControl : Behaviour
         CameraMovement();
         Vec3 direction = Vec3.ClampLength(
             Transform.Right * Input.GetAxis("Horizontal") + Transform.Forward * Input.GetAxis("Vertical"), 1f);
-        float s = Input.GetKey(Key.LeftShift) ? speed * RunFactor : speed;
+        float s = Input.IsKeyHeld(Key.LeftShift) ? speed * RunFactor : speed;
         charController.OrMissing("The character capsule").Move(direction * s);
     }
 

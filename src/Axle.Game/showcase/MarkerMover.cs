@@ -34,5 +34,5 @@ public sealed class MarkerMover : Behaviour
     }
 
     private float Axis(Key positive, Key negative) =>
-        (Input.GetKey(positive) ? 1f : 0f) - (Input.GetKey(negative) ? 1f : 0f);
+        (Input.IsKeyHeld(positive) ? 1f : 0f) - (Input.IsKeyHeld(negative) ? 1f : 0f);
 }

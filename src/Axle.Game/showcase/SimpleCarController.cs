@@ -38,7 +38,7 @@ public sealed class SimpleCarController : Behaviour
         GetSmoothSteeringInput();
         Wheel?[] wheels = Wheels.OrMissing(WheelsName);
         float throttle = Input.GetAxis("Vertical");
-        bool handbrake = Input.GetKey(Key.Space);
+        bool handbrake = Input.IsKeyHeld(Key.Space);
         for (int i = 0; i < wheels.Length; i++)
         {
             Wheel wheel = wheels[i].OrMissing(RecordName);

@@ -37,7 +37,7 @@ public sealed class Gui
         int rows = (labels.Count + columns - 1) / columns;
         float width = area.Width / columns;
         float height = area.Height / rows;
-        bool clicked = host.Input.GetMouseButtonDown(MouseButton.Left);
+        bool clicked = host.Input.MouseButtonWentDown(MouseButton.Left);
         Vec2 pointer = host.Input.PointerPosition;
         int result = selected;
         for (int i = 0; i < labels.Count; i++)

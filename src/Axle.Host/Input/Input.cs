@@ -87,15 +87,15 @@ public sealed class Input
     private float MouseAxis(string name, float pixels) =>
         current.Axes.TryGetValue(name, out float scripted) && scripted != 0f ? scripted : pixels * PointerScale;
 
-    public bool GetKey(Key key) => current.Keys[(int)key];
+    public bool IsKeyHeld(Key key) => current.Keys[(int)key];
 
     public bool KeyWentDown(Key key) => current.Keys[(int)key] && !previousKeys[(int)key];
 
     public bool KeyWentUp(Key key) => !current.Keys[(int)key] && previousKeys[(int)key];
 
-    public bool GetMouseButton(MouseButton button) => current.Buttons[(int)button];
+    public bool IsMouseButtonHeld(MouseButton button) => current.Buttons[(int)button];
 
-    public bool GetMouseButtonDown(MouseButton button) => current.Buttons[(int)button] && !previousButtons[(int)button];
+    public bool MouseButtonWentDown(MouseButton button) => current.Buttons[(int)button] && !previousButtons[(int)button];
 
-    public bool GetMouseButtonUp(MouseButton button) => !current.Buttons[(int)button] && previousButtons[(int)button];
+    public bool MouseButtonWentUp(MouseButton button) => !current.Buttons[(int)button] && previousButtons[(int)button];
 }

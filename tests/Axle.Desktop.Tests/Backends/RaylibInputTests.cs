@@ -22,7 +22,7 @@ public class RaylibInputTests
         int exit = WindowRunner.Run(host, new WindowRunOptions(Frames: 6, FixedFrameTime: 1f / 60f, AfterFrame: h =>
         {
             hidden.Add(Raylib.IsCursorHidden());
-            anything.Add(h.Input.GetRawAxis("Vertical") != 0f || h.Input.GetRawAxis("Mouse X") != 0f || h.Input.GetKey(Key.F));
+            anything.Add(h.Input.GetRawAxis("Vertical") != 0f || h.Input.GetRawAxis("Mouse X") != 0f || h.Input.IsKeyHeld(Key.F));
             h.Input.LockMode = h.Time.FrameCount switch
             {
                 1 => PointerLock.Locked,
@@ -49,17 +49,17 @@ public class RaylibInputTests
         Step[] steps =
         [
             new(["search", "--name", "^Axle$", "windowfocus", "--sync", "mousemove", "--window", "%1", "100", "60", "keydown", "w"],
-                i => i.GetRawAxis("Vertical") == 1f && i.GetKey(Key.W)),
+                i => i.GetRawAxis("Vertical") == 1f && i.IsKeyHeld(Key.W)),
             new(["keyup", "w", "keydown", "Left"], i => i.GetRawAxis("Vertical") == 0f && i.GetRawAxis("Horizontal") == -1f),
             new(["keyup", "Left", "keydown", "s", "keydown", "d"], i => i.GetRawAxis("Vertical") == -1f && i.GetRawAxis("Horizontal") == 1f),
             new(["keyup", "s", "keyup", "d", "keydown", "f"], i => i.KeyWentDown(Key.F)),
-            new(["keyup", "f", "mousedown", "3"], i => i.GetMouseButton(MouseButton.Right)),
+            new(["keyup", "f", "mousedown", "3"], i => i.IsMouseButtonHeld(MouseButton.Right)),
             new(["mouseup", "3", "mousemove_relative", "--", "40", "-20"], i => i.GetRawAxis("Mouse X") > 0f && i.GetRawAxis("Mouse Y") > 0f),
             new(["click", "4"], i => i.GetRawAxis("Mouse ScrollWheel") > 0f),
             new(["keydown", "Escape"], i => i.LockMode == PointerLock.None && i.PointerVisible && !Raylib.IsCursorHidden(),
                 Before: i => i.LockMode = PointerLock.Locked),
             new(["keyup", "Escape", "mousedown", "1"], i => i.LockMode == PointerLock.Locked),
-            new(["mouseup", "1"], i => Raylib.IsCursorHidden() && !i.GetMouseButton(MouseButton.Left)),
+            new(["mouseup", "1"], i => Raylib.IsCursorHidden() && !i.IsMouseButtonHeld(MouseButton.Left)),
         ];
         var host = new GameHost(new CodeSceneSource().Add("t", _ => { }), hasWindow: true);
         host.Application.ScreenWidth = 320;

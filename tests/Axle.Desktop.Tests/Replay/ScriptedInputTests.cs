@@ -25,7 +25,7 @@ public sealed class ScriptedInputTests
         {
             host.Frame(0.1f);
             Input input = host.Input;
-            seen.Add((input.GetRawAxis("Vertical"), input.GetKey(Key.LeftShift), input.GetMouseButton(MouseButton.Right), input.GetKey(Key.F), input.KeyWentDown(Key.F)));
+            seen.Add((input.GetRawAxis("Vertical"), input.IsKeyHeld(Key.LeftShift), input.IsMouseButtonHeld(MouseButton.Right), input.IsKeyHeld(Key.F), input.KeyWentDown(Key.F)));
         }
 
         Assert.Equal(

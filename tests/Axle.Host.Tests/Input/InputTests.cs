@@ -65,7 +65,7 @@ public class InputTests
         for (int i = 0; i < 6; i++)
         {
             host.Frame(0.02f);
-            seen.Add((host.Input.GetKey(Key.F), host.Input.KeyWentDown(Key.F), host.Input.KeyWentUp(Key.F)));
+            seen.Add((host.Input.IsKeyHeld(Key.F), host.Input.KeyWentDown(Key.F), host.Input.KeyWentUp(Key.F)));
         }
         Assert.Equal(
         [
@@ -76,7 +76,7 @@ public class InputTests
             (true, true, false),
             (false, false, true),
         ], seen);
-        Assert.False(host.Input.GetKey(Key.G));
+        Assert.False(host.Input.IsKeyHeld(Key.G));
     }
 
     [Fact]
@@ -85,14 +85,14 @@ public class InputTests
         GameHost host = Host((f, i) => f.SetButton(MouseButton.Right, i == 2));
         host.Frame(0.02f);
         host.Frame(0.02f);
-        Assert.True(host.Input.GetMouseButton(MouseButton.Right));
-        Assert.True(host.Input.GetMouseButtonDown(MouseButton.Right));
-        Assert.False(host.Input.GetMouseButton(MouseButton.Left));
+        Assert.True(host.Input.IsMouseButtonHeld(MouseButton.Right));
+        Assert.True(host.Input.MouseButtonWentDown(MouseButton.Right));
+        Assert.False(host.Input.IsMouseButtonHeld(MouseButton.Left));
         host.Frame(0.02f);
-        Assert.False(host.Input.GetMouseButton(MouseButton.Right));
-        Assert.True(host.Input.GetMouseButtonUp(MouseButton.Right));
+        Assert.False(host.Input.IsMouseButtonHeld(MouseButton.Right));
+        Assert.True(host.Input.MouseButtonWentUp(MouseButton.Right));
         host.Frame(0.02f);
-        Assert.False(host.Input.GetMouseButtonUp(MouseButton.Right));
+        Assert.False(host.Input.MouseButtonWentUp(MouseButton.Right));
     }
 
     [Fact]
@@ -129,7 +129,7 @@ public class InputTests
     {
         GameHost host = TestHost.Create(_ => { });
         host.Run(3, 0.02f);
-        Assert.False(host.Input.GetKey(Key.Space));
+        Assert.False(host.Input.IsKeyHeld(Key.Space));
         Assert.Equal(0f, host.Input.GetAxis("Vertical"));
         Assert.Equal(0f, host.Input.GetAxis("Mouse X"));
     }
