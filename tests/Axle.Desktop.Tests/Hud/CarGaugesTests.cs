@@ -23,7 +23,7 @@ public class CarGaugesTests
     }
 
     [Fact]
-    public void Gauges_show_only_while_the_car_is_driven()
+    public void GaugesShowOnlyWhileTheCarIsDriven()
     {
         (GameHost host, Car_Controller car) = Car(withAudio: true);
         var gauges = new CarGauges();
@@ -39,7 +39,7 @@ public class CarGaugesTests
     [InlineData(0.4f, true, 0, 0f, 0, 1, false)]
     [InlineData(8f, true, 0, 0.2f, 8, 1, true)]
     [InlineData(200f, false, 19, 1.3f, 200, 20, false)]
-    public void Speed_is_whole_mph_the_gear_counts_from_1_and_R_shows_while_rolling_backwards(
+    public void SpeedIsWholeMphTheGearCountsFrom1AndRShowsWhileRollingBackwards(
         float mph, bool reversing, int gear, float revs, int shownMph, int shownGear, bool shownReversing)
     {
         (GameHost host, Car_Controller car) = Car(withAudio: true);
@@ -54,7 +54,7 @@ public class CarGaugesTests
     }
 
     [Fact]
-    public void Without_engine_audio_the_gauges_show_the_controller_gear_and_no_revs()
+    public void WithoutEngineAudioTheGaugesShowTheControllerGearAndNoRevs()
     {
         (GameHost host, Car_Controller car) = Car(withAudio: false);
         car.canControl = true;
@@ -64,7 +64,7 @@ public class CarGaugesTests
     }
 
     [Fact]
-    public void A_reloaded_scene_is_read_from_its_new_car()
+    public void AReloadedSceneIsReadFromItsNewCar()
     {
         (GameHost host, Car_Controller first) = Car(withAudio: true);
         first.canControl = true;

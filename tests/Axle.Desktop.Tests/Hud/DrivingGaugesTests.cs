@@ -21,7 +21,7 @@ public class DrivingGaugesTests
     };
 
     [WindowFact]
-    public void The_gauges_with_their_revs_bar_show_in_the_lower_right_only_while_the_car_is_driven()
+    public void TheGaugesWithTheirRevsBarShowInTheLowerRightOnlyWhileTheCarIsDriven()
     {
         Frame parked = Frame.Render(WithCar(driven: false));
         Frame driving = Frame.Render(WithCar(driven: true));

@@ -15,7 +15,7 @@ public class EnterExitPromptTests
     }
 
     [Fact]
-    public void Prompt_follows_the_managers_state()
+    public void PromptFollowsTheManagersState()
     {
         (GameHost host, GameManager manager) = Manager();
         var prompt = new EnterExitPrompt();
@@ -25,7 +25,7 @@ public class EnterExitPromptTests
     }
 
     [Fact]
-    public void A_scene_without_a_manager_shows_nothing_and_a_reload_finds_the_new_one()
+    public void ASceneWithoutAManagerShowsNothingAndAReloadFindsTheNewOne()
     {
         var prompt = new EnterExitPrompt();
         var empty = new GameHost(new CodeSceneSource().Add("t", _ => { }));

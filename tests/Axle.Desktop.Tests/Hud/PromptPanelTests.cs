@@ -16,7 +16,7 @@ public class PromptPanelTests
     };
 
     [WindowFact]
-    public void The_get_in_prompt_shows_in_the_upper_middle_only_while_F_would_get_in()
+    public void TheGetInPromptShowsInTheUpperMiddleOnlyWhileFWouldGetIn()
     {
         Frame away = Frame.Render(AtTheCar(false));
         Frame atCar = Frame.Render(AtTheCar(true));

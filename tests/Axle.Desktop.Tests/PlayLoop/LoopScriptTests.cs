@@ -17,7 +17,7 @@ public sealed class LoopScriptTests : IDisposable
     public void Dispose() => run.Dispose();
 
     [Fact]
-    public void The_loop_script_gets_in_and_out_of_the_car_and_walks_through_the_workshop_door()
+    public void TheLoopScriptGetsInAndOutOfTheCarAndWalksThroughTheWorkshopDoor()
     {
         (int code, _, string stderr) = run.Run(
             "--scene", "town", "--headless", "--dt", "0.02",

@@ -8,7 +8,7 @@ namespace Axle.Desktop.Tests.PlayLoop;
 public class ReloadFlashTests
 {
     [WindowFact]
-    public void The_load_that_the_follow_camera_replaces_is_never_drawn()
+    public void TheLoadThatTheFollowCameraReplacesIsNeverDrawn()
     {
         int loads = 0;
         Frame first = Frame.Render(scene =>

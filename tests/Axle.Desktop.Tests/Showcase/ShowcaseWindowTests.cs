@@ -100,7 +100,7 @@ public class ShowcaseWindowTests
     }
 
     [WindowFact]
-    public void Each_mode_button_lights_when_clicked_and_shows_the_view_it_names()
+    public void EachModeButtonLightsWhenClickedAndShowsTheViewItNames()
     {
         Frame[] views = Enumerable.Range(0, 6).Select(mode => Render(new PointerScript { ClickAt = ButtonCentre(mode) })).ToArray();
         const int pixels = Width * (Height - PictureTop);
@@ -138,7 +138,7 @@ public class ShowcaseWindowTests
     }
 
     [WindowFact]
-    public void Right_drag_orbits_around_the_car_and_the_wheel_brings_the_camera_nearer()
+    public void RightDragOrbitsAroundTheCarAndTheWheelBringsTheCameraNearer()
     {
         Frame still = Render(new PointerScript());
         Frame dragged = Render(new PointerScript { DragX = 3f });

@@ -40,7 +40,7 @@ public class CameraClearanceTests
     }
 
     [Fact]
-    public void Reversing_towards_the_Workshop_never_puts_the_camera_inside_its_wall_and_it_eases_back_out_driving_away()
+    public void ReversingTowardsTheWorkshopNeverPutsTheCameraInsideItsWallAndItEasesBackOutDrivingAway()
     {
         var town = new Town();
         // Already rolling backwards, R then the throttle drive the car in reverse until the garden fence stops it.
@@ -71,7 +71,7 @@ public class CameraClearanceTests
     }
 
     [Fact]
-    public void The_followed_car_never_pulls_the_camera_in_and_the_follow_formula_sees_its_own_place()
+    public void TheFollowedCarNeverPullsTheCameraInAndTheFollowFormulaSeesItsOwnPlace()
     {
         var town = new Town();
         town.Car.Transform.SetPositionAndRotation(new Vec3(0f, town.Car.Transform.Position.Y, -200f), Quat.Identity);

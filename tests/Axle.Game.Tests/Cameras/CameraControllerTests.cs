@@ -14,7 +14,7 @@ public class CameraControllerTests
         Assert.Equal((rig.Car.Position - rig.View.Position).Normalized, rig.View.Forward);
 
     [Fact]
-    public void The_first_orbit_frame_stands_close_and_eases_out_toward_yaw_45_pitch_30_at_distance_4()
+    public void TheFirstOrbitFrameStandsCloseAndEasesOutTowardYaw45Pitch30AtDistance4()
     {
         var rig = new CameraControllerRig();
         Quat sceneRotation = rig.View.Rotation;
@@ -32,7 +32,7 @@ public class CameraControllerTests
     [InlineData(1f / 7f)]
     [InlineData(0.5f)]
     [InlineData(3f)]
-    public void A_frame_of_a_seventh_of_a_second_or_more_reaches_the_wanted_distance_at_once_without_overshoot(float dt)
+    public void AFrameOfASeventhOfASecondOrMoreReachesTheWantedDistanceAtOnceWithoutOvershoot(float dt)
     {
         var rig = new CameraControllerRig();
         rig.Frames(1, dt);
@@ -40,7 +40,7 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void A_frame_longer_than_a_sixth_of_a_second_turns_exactly_to_the_goal()
+    public void AFrameLongerThanASixthOfASecondTurnsExactlyToTheGoal()
     {
         var rig = new CameraControllerRig();
         rig.Frames(1, 0.5f);
@@ -52,7 +52,7 @@ public class CameraControllerTests
     [InlineData(-0.1f, 4f)]
     [InlineData(0.25f, 3.5f)]
     [InlineData(5f, 3f)]
-    public void Scrolling_keeps_the_wanted_distance_within_3_to_4_and_a_positive_scroll_brings_the_camera_nearer(float scroll, float distance)
+    public void ScrollingKeepsTheWantedDistanceWithin3To4AndAPositiveScrollBringsTheCameraNearer(float scroll, float distance)
     {
         var rig = new CameraControllerRig();
         rig.Axis("Mouse ScrollWheel", scroll).Frames(1, 1f);
@@ -63,7 +63,7 @@ public class CameraControllerTests
     [Theory]
     [InlineData(100f, 0f, -1f, 4f)]
     [InlineData(-100f, 70f, 1f, 66f)]
-    public void Dragging_stops_the_pitch_at_0_or_70_and_reversing_turns_back_at_once(float drag, float stop, float back, float after)
+    public void DraggingStopsThePitchAt0Or70AndReversingTurnsBackAtOnce(float drag, float stop, float back, float after)
     {
         var rig = new CameraControllerRig();
         rig.HoldRight(true);
@@ -75,7 +75,7 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void Dragging_right_raises_the_yaw_by_mouse_speed_per_frame_and_without_the_button_the_pointer_does_nothing()
+    public void DraggingRightRaisesTheYawByMouseSpeedPerFrameAndWithoutTheButtonThePointerDoesNothing()
     {
         var rig = new CameraControllerRig();
         rig.Axis("Mouse X", 1f).Axis("Mouse Y", 1f).Frames(2, 1f);
@@ -90,7 +90,7 @@ public class CameraControllerTests
     [InlineData(1000, 275f)]
     [InlineData(1001, 275f)]
     [InlineData(1280, 415f)]
-    public void The_mode_grid_sits_25_pixels_left_of_centre_in_two_rows_of_three(int width, float left)
+    public void TheModeGridSits25PixelsLeftOfCentreInTwoRowsOfThree(int width, float left)
     {
         var rig = new CameraControllerRig();
         rig.Host.Application.ScreenWidth = width;
@@ -106,7 +106,7 @@ public class CameraControllerTests
     [InlineData("Rear fixed cam", "Rear")]
     [InlineData("Front wheel cam", "Front wheel")]
     [InlineData("Rear wheel cam", "Rear wheel")]
-    public void A_fixed_point_mode_takes_the_point_s_pose_every_frame_following_the_car(string label, string point)
+    public void AFixedPointModeTakesThePointSPoseEveryFrameFollowingTheCar(string label, string point)
     {
         var rig = new CameraControllerRig();
         rig.Frames(1, 0.02f);
@@ -124,7 +124,7 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void Fixed_cam_after_the_orbit_stays_at_the_orbit_position_and_turns_to_follow_the_car()
+    public void FixedCamAfterTheOrbitStaysAtTheOrbitPositionAndTurnsToFollowTheCar()
     {
         var rig = new CameraControllerRig();
         rig.Frames(2, 1f);
@@ -138,7 +138,7 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void Back_to_the_orbit_the_camera_jumps_to_the_orbit_distance_and_eases_its_rotation_from_the_fixed_point_s()
+    public void BackToTheOrbitTheCameraJumpsToTheOrbitDistanceAndEasesItsRotationFromTheFixedPointS()
     {
         var rig = new CameraControllerRig();
         rig.Frames(2, 1f);
@@ -156,7 +156,7 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void Scroll_and_drag_outside_the_orbit_are_ignored()
+    public void ScrollAndDragOutsideTheOrbitAreIgnored()
     {
         var rig = new CameraControllerRig();
         rig.Frames(2, 1f);
@@ -171,7 +171,7 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void Without_references_every_mode_leaves_the_camera_where_it_is_and_reports_nothing()
+    public void WithoutReferencesEveryModeLeavesTheCameraWhereItIsAndReportsNothing()
     {
         var rig = new CameraControllerRig(withTarget: false, withFixedPoints: false);
         Vec3 position = rig.View.Position;
@@ -190,7 +190,7 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void A_missing_target_changes_no_orbit_state_so_a_target_given_later_starts_from_the_initial_values()
+    public void AMissingTargetChangesNoOrbitStateSoATargetGivenLaterStartsFromTheInitialValues()
     {
         var rig = new CameraControllerRig(withTarget: false);
         rig.HoldRight(true);
@@ -208,7 +208,7 @@ public class CameraControllerTests
     [InlineData("Free cam", "Car")]
     [InlineData("Fixed cam", "Car")]
     [InlineData("Rear wheel cam", "Car/Rear wheel")]
-    public void A_reference_destroyed_while_running_leaves_the_camera_where_it_is(string label, string destroyed)
+    public void AReferenceDestroyedWhileRunningLeavesTheCameraWhereItIs(string label, string destroyed)
     {
         var rig = new CameraControllerRig();
         rig.Frames(2, 1f);

@@ -55,7 +55,7 @@ public class CameraMoveTests
     }
 
     [Fact]
-    public void The_first_frame_faces_along_the_parent_level_whatever_the_scene_rotation()
+    public void TheFirstFrameFacesAlongTheParentLevelWhateverTheSceneRotation()
     {
         var rig = new Rig();
         rig.Frames(1);
@@ -64,7 +64,7 @@ public class CameraMoveTests
     }
 
     [Fact]
-    public void The_first_frame_turns_only_by_that_frame_s_pointer_movement_right_turning_right_and_up_looking_up()
+    public void TheFirstFrameTurnsOnlyByThatFrameSPointerMovementRightTurningRightAndUpLookingUp()
     {
         var rig = new Rig();
         rig.Input.Axis("Mouse X", 1f).Axis("Mouse Y", 0.5f);
@@ -78,7 +78,7 @@ public class CameraMoveTests
     [Theory]
     [InlineData(100f, 90f, -1f, 81f)]
     [InlineData(-100f, -90f, 1f, -81f)]
-    public void Pitch_stops_at_straight_up_or_down_and_turns_back_at_once(float push, float stop, float back, float after)
+    public void PitchStopsAtStraightUpOrDownAndTurnsBackAtOnce(float push, float stop, float back, float after)
     {
         var rig = new Rig();
         rig.Input.Axis("Mouse Y", push);
@@ -90,7 +90,7 @@ public class CameraMoveTests
     }
 
     [Fact]
-    public void Yaw_grows_without_bound_past_full_turns()
+    public void YawGrowsWithoutBoundPastFullTurns()
     {
         var rig = new Rig();
         rig.Input.Axis("Mouse X", 10f);
@@ -111,7 +111,7 @@ public class CameraMoveTests
     [InlineData(new[] { Key.LeftControl }, 2.5f)]
     [InlineData(new[] { Key.RightControl }, 2.5f)]
     [InlineData(new[] { Key.LeftShift, Key.RightControl }, 30f)]
-    public void Speed_follows_the_keys_with_shift_before_control(Key[] held, float speed)
+    public void SpeedFollowsTheKeysWithShiftBeforeControl(Key[] held, float speed)
     {
         var rig = new Rig();
         foreach (Key key in held)
@@ -125,7 +125,7 @@ public class CameraMoveTests
     }
 
     [Fact]
-    public void The_camera_flies_where_it_looks_pitch_included()
+    public void TheCameraFliesWhereItLooksPitchIncluded()
     {
         var rig = new Rig();
         rig.Input.Axis("Mouse Y", 5f);
@@ -139,7 +139,7 @@ public class CameraMoveTests
     }
 
     [Fact]
-    public void Full_vertical_and_horizontal_together_move_root_two_times_faster()
+    public void FullVerticalAndHorizontalTogetherMoveRootTwoTimesFaster()
     {
         var rig = new Rig();
         rig.Input.Axis("Vertical", 1f).Axis("Horizontal", 1f);
@@ -156,7 +156,7 @@ public class CameraMoveTests
     [InlineData(new[] { Key.Q, Key.E }, 0f)]
     [InlineData(new[] { Key.Q, Key.LeftShift }, 1f)]
     [InlineData(new[] { Key.E, Key.LeftControl }, -1f)]
-    public void Q_and_E_climb_along_the_camera_s_own_up_at_a_speed_shift_and_control_leave_alone(Key[] held, float direction)
+    public void QAndEClimbAlongTheCameraSOwnUpAtASpeedShiftAndControlLeaveAlone(Key[] held, float direction)
     {
         var rig = new Rig();
         rig.Input.Axis("Mouse Y", -3f);
@@ -172,7 +172,7 @@ public class CameraMoveTests
     }
 
     [Fact]
-    public void By_default_the_pointer_is_captured_at_start()
+    public void ByDefaultThePointerIsCapturedAtStart()
     {
         var rig = new Rig();
         rig.Frames(1);
@@ -181,7 +181,7 @@ public class CameraMoveTests
     }
 
     [Fact]
-    public void With_show_cursor_false_the_pointer_starts_free_and_each_press_of_end_toggles_it_once()
+    public void WithShowCursorFalseThePointerStartsFreeAndEachPressOfEndTogglesItOnce()
     {
         var rig = new Rig(showCursor: false);
         rig.Frames(1);

@@ -8,7 +8,7 @@ namespace Axle.Game.Tests.Cameras;
 public class CameraToggleTests
 {
     [Fact]
-    public void Each_press_hands_the_view_to_the_flight_camera_or_back_and_the_flight_controls_run_only_while_it_shows()
+    public void EachPressHandsTheViewToTheFlightCameraOrBackAndTheFlightControlsRunOnlyWhileItShows()
     {
         Camera? main = null;
         Camera? flight = null;

@@ -19,7 +19,7 @@ public class SmoothFollowReloadTests
     }
 
     [Fact]
-    public void A_fresh_load_is_replaced_after_its_first_frame_and_only_the_reloaded_engine_is_heard_starting_once()
+    public void AFreshLoadIsReplacedAfterItsFirstFrameAndOnlyTheReloadedEngineIsHeardStartingOnce()
     {
         var engines = new List<SoundSource>();
         var host = new GameHost(new CodeSceneSource().Add("town", scene =>

@@ -70,7 +70,7 @@ public class SmoothFollowTests
     }
 
     [Fact]
-    public void The_first_frame_takes_the_player_as_target_and_the_next_places_the_camera()
+    public void TheFirstFrameTakesThePlayerAsTargetAndTheNextPlacesTheCamera()
     {
         var rig = new Rig();
         rig.Frame();
@@ -91,7 +91,7 @@ public class SmoothFollowTests
     [InlineData(40f / 3f, 3f)]
     [InlineData(20f, 3f)]
     [InlineData(40f / 6f, 1.5f)]
-    public void Turn_rate_grows_with_the_player_body_speed_up_to_3(float speed, float rate)
+    public void TurnRateGrowsWithThePlayerBodySpeedUpTo3(float speed, float rate)
     {
         var rig = new Rig(playerYaw: 90f);
         rig.Frame();
@@ -101,7 +101,7 @@ public class SmoothFollowTests
     }
 
     [Fact]
-    public void At_rest_the_heading_never_turns_while_the_camera_still_follows()
+    public void AtRestTheHeadingNeverTurnsWhileTheCameraStillFollows()
     {
         var rig = new Rig(playerYaw: 90f);
         for (int i = 0; i < 50; i++)
@@ -113,7 +113,7 @@ public class SmoothFollowTests
     }
 
     [Fact]
-    public void A_target_350_degrees_round_turns_the_short_way()
+    public void ATarget350DegreesRoundTurnsTheShortWay()
     {
         var rig = new Rig(playerYaw: 350f);
         rig.Frame();
@@ -122,7 +122,7 @@ public class SmoothFollowTests
     }
 
     [Fact]
-    public void Offset_is_turned_with_the_target_heading_and_the_camera_looks_at_the_focus_point()
+    public void OffsetIsTurnedWithTheTargetHeadingAndTheCameraLooksAtTheFocusPoint()
     {
         var rig = new Rig(playerYaw: 90f);
         rig.Follow.offset = new Vec3(0f, 1.5f, 2f);
@@ -141,7 +141,7 @@ public class SmoothFollowTests
     [InlineData(1080, 1920, 1080, true)]
     [InlineData(600, 800, 600, false)]
     [InlineData(null, 800, 600, false)]
-    public void Stored_resolution_sets_the_screen_and_a_16_by_9_aspect(int? stored, int width, int height, bool changed)
+    public void StoredResolutionSetsTheScreenAndA16By9Aspect(int? stored, int width, int height, bool changed)
     {
         var rig = new Rig(resolution: stored);
         rig.Frame();
@@ -150,7 +150,7 @@ public class SmoothFollowTests
     }
 
     [Fact]
-    public void A_listed_resolution_without_a_camera_sets_the_screen_then_ends_the_start_work()
+    public void AListedResolutionWithoutACameraSetsTheScreenThenEndsTheStartWork()
     {
         var rig = new Rig(loaded: 7, resolution: 720, withCamera: false);
         rig.Frame();
@@ -164,7 +164,7 @@ public class SmoothFollowTests
     }
 
     [Fact]
-    public void Marker_3_becomes_7_without_a_reload()
+    public void Marker3Becomes7WithoutAReload()
     {
         var rig = new Rig(loaded: 3);
         rig.Frame();
@@ -176,7 +176,7 @@ public class SmoothFollowTests
     [Theory]
     [InlineData(7)]
     [InlineData(null)]
-    public void Any_other_marker_reloads_once_and_the_reloaded_scene_settles(int? loaded)
+    public void AnyOtherMarkerReloadsOnceAndTheReloadedSceneSettles(int? loaded)
     {
         var rig = new Rig(loaded: loaded);
         SmoothFollow first = rig.Follow;
@@ -197,7 +197,7 @@ public class SmoothFollowTests
     }
 
     [Fact]
-    public void Without_a_player_the_lookup_logs_once_and_the_camera_stays()
+    public void WithoutAPlayerTheLookupLogsOnceAndTheCameraStays()
     {
         var rig = new Rig(withPlayer: false);
         for (int i = 0; i < 5; i++)
@@ -211,7 +211,7 @@ public class SmoothFollowTests
     }
 
     [Fact]
-    public void Without_a_body_on_the_player_the_camera_never_moves_even_with_a_target()
+    public void WithoutABodyOnThePlayerTheCameraNeverMovesEvenWithATarget()
     {
         var rig = new Rig(withBody: false);
         rig.Frame();
@@ -228,7 +228,7 @@ public class SmoothFollowTests
     }
 
     [Fact]
-    public void A_deactivated_target_still_exists_and_is_still_followed()
+    public void ADeactivatedTargetStillExistsAndIsStillFollowed()
     {
         var rig = new Rig();
         rig.Frame();
@@ -241,7 +241,7 @@ public class SmoothFollowTests
     [Theory]
     [InlineData(true, 3f)]
     [InlineData(false, 0f)]
-    public void While_the_player_is_switched_off_the_followed_body_sets_the_rate(bool carMoving, float rate)
+    public void WhileThePlayerIsSwitchedOffTheFollowedBodySetsTheRate(bool carMoving, float rate)
     {
         var rig = new Rig();
         rig.Frame(5f);
@@ -260,7 +260,7 @@ public class SmoothFollowTests
     }
 
     [Fact]
-    public void A_destroyed_target_stops_the_camera()
+    public void ADestroyedTargetStopsTheCamera()
     {
         var rig = new Rig();
         rig.Frame();

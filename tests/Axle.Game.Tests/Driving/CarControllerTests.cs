@@ -33,7 +33,7 @@ public class CarControllerTests
     [InlineData(60f, -1f, -21.5f)]
     [InlineData(74f, 1f, 17.432432f)]
     [InlineData(60f, 0.3f, 12.9f)]
-    public void Steering_lock_shrinks_in_inverse_proportion_to_speed_above_30_mph(float mph, float steer, float expected)
+    public void SteeringLockShrinksInInverseProportionToSpeedAbove30Mph(float mph, float steer, float expected)
     {
         (GameHost host, TestCar car) = FloatingCar();
         DriveOneFrame(host, car, 0f, steer, mph: mph);
@@ -48,7 +48,7 @@ public class CarControllerTests
     [InlineData(73.99f, 0.1f)]
     [InlineData(120f, 0.3f)]
     [InlineData(0f, 0.1f)]
-    public void Drag_is_raised_from_max_speed_on(float mph, float expected)
+    public void DragIsRaisedFromMaxSpeedOn(float mph, float expected)
     {
         (GameHost host, TestCar car) = FloatingCar();
         DriveOneFrame(host, car, 1f, mph: mph);
@@ -65,7 +65,7 @@ public class CarControllerTests
     [InlineData(-1f, true, 0f, 0f, 0f, 1f)]
     [InlineData(1f, true, 1400f, 700f, 1f, 0f)]
     [InlineData(1f, false, 0f, 0f, 0f, 0f)]
-    public void Brakes_dead_zone_counter_braking_and_lights_follow_the_throttle_against_the_motion(
+    public void BrakesDeadZoneCounterBrakingAndLightsFollowTheThrottleAgainstTheMotion(
         float throttle, bool reversing, float front, float rear, float brakeLight, float reverseLight)
     {
         (GameHost host, TestCar car) = FloatingCar();
@@ -78,7 +78,7 @@ public class CarControllerTests
     }
 
     [Fact]
-    public void Handbrake_brakes_the_driven_rear_wheels_and_leaves_the_front_brakes_as_they_were()
+    public void HandbrakeBrakesTheDrivenRearWheelsAndLeavesTheFrontBrakesAsTheyWere()
     {
         (GameHost host, TestCar car) = FloatingCar();
         car.Wheels[0].BrakeTorque = 123f;
@@ -101,7 +101,7 @@ public class CarControllerTests
     [InlineData(1f, -1f, -700f)]
     [InlineData(2f, 1f, 1400f)]
     [InlineData(2f, -1f, -700f)]
-    public void Rear_motor_torque_is_the_gear_power_clamped_to_half_power_backwards_and_full_power_forwards(float gearFactor, float throttle, float expected)
+    public void RearMotorTorqueIsTheGearPowerClampedToHalfPowerBackwardsAndFullPowerForwards(float gearFactor, float throttle, float expected)
     {
         (GameHost host, TestCar car) = FloatingCar(c => c.Controller.gearsPower = [9f, gearFactor]);
         car.Controller.currentGear = 1;
@@ -113,7 +113,7 @@ public class CarControllerTests
     }
 
     [Fact]
-    public void With_driving_switched_off_nothing_is_driven_but_the_car_is_still_measured()
+    public void WithDrivingSwitchedOffNothingIsDrivenButTheCarIsStillMeasured()
     {
         (GameHost host, TestCar car) = FloatingCar();
         car.Body.Velocity = new Vec3(0f, 0f, -10f);
@@ -133,7 +133,7 @@ public class CarControllerTests
     [InlineData(0f, 5f, 0f, false)]
     [InlineData(90f, -10f, 0f, true)]
     [InlineData(90f, 10f, 0f, false)]
-    public void Reversing_means_moving_strictly_backwards_along_the_car_own_forward_axis(float yaw, float x, float z, bool reversing)
+    public void ReversingMeansMovingStrictlyBackwardsAlongTheCarOwnForwardAxis(float yaw, float x, float z, bool reversing)
     {
         (GameHost host, TestCar car) = FloatingCar();
         car.Node.Transform.Rotation = Quat.AngleAxis(yaw, Vec3.Up);
@@ -143,7 +143,7 @@ public class CarControllerTests
     }
 
     [Fact]
-    public void Empty_light_arrays_make_the_light_steps_do_nothing()
+    public void EmptyLightArraysMakeTheLightStepsDoNothing()
     {
         (GameHost host, TestCar car) = FloatingCar(c =>
         {
@@ -158,7 +158,7 @@ public class CarControllerTests
     }
 
     [Fact]
-    public void More_than_four_wheels_all_show_their_pose_but_only_the_first_four_are_driven()
+    public void MoreThanFourWheelsAllShowTheirPoseButOnlyTheFirstFourAreDriven()
     {
         (GameHost host, TestCar car) = FloatingCar(wheels: 6);
         DriveOneFrame(host, car, 0f, steer: 1f);
@@ -175,7 +175,7 @@ public class CarControllerTests
     }
 
     [Fact]
-    public void Steering_wheel_model_is_tilted_10_degrees_and_turned_by_minus_1_1_times_the_front_wheel_angle()
+    public void SteeringWheelModelIsTilted10DegreesAndTurnedByMinus1_1TimesTheFrontWheelAngle()
     {
         (GameHost host, TestCar car) = FloatingCar();
         car.Node.Transform.Rotation = Quat.AngleAxis(30f, Vec3.Up);
@@ -186,7 +186,7 @@ public class CarControllerTests
     }
 
     [Fact]
-    public void An_empty_or_destroyed_steering_wheel_or_dust_emitter_is_skipped_silently()
+    public void AnEmptyOrDestroyedSteeringWheelOrDustEmitterIsSkippedSilently()
     {
         (GameHost host, TestCar car) = FloatingCar(c => c.Controller.steeringWheel = null);
         car.Dust.Destroy();
@@ -205,7 +205,7 @@ public class CarControllerTests
     [InlineData(false, false, 30f, true)]
     [InlineData(false, false, 10f, false)]
     [InlineData(false, true, 10f, true)]
-    public void Dust_emission_is_switched_off_below_the_limit_while_playing_and_on_from_it_while_not_playing(
+    public void DustEmissionIsSwitchedOffBelowTheLimitWhilePlayingAndOnFromItWhileNotPlaying(
         bool playing, bool emissionBefore, float mph, bool emissionAfter)
     {
         (GameHost host, TestCar car) = FloatingCar();
@@ -225,7 +225,7 @@ public class CarControllerTests
     }
 
     [Fact]
-    public void StopCar_brakes_and_unpowers_the_rear_wheels_and_shows_the_brake_lights()
+    public void StopCarBrakesAndUnpowersTheRearWheelsAndShowsTheBrakeLights()
     {
         (GameHost host, TestCar car) = FloatingCar();
         DriveOneFrame(host, car, -1f, steer: 1f, reversing: true);
@@ -238,7 +238,7 @@ public class CarControllerTests
     }
 
     [Fact]
-    public void Start_moves_the_centre_of_mass_to_the_marker_and_smooths_the_drawn_pose()
+    public void StartMovesTheCentreOfMassToTheMarkerAndSmoothsTheDrawnPose()
     {
         (GameHost host, TestCar car) = FloatingCar();
         host.Frame(Dt);
@@ -247,7 +247,7 @@ public class CarControllerTests
     }
 
     [Fact]
-    public void K_restores_the_orientation_of_the_last_7_second_mark_and_leaves_the_position()
+    public void KRestoresTheOrientationOfTheLast7SecondMarkAndLeavesThePosition()
     {
         (GameHost host, TestCar car) = FloatingCar();
         Transform t = car.Node.Transform;
@@ -274,7 +274,7 @@ public class CarControllerTests
     }
 
     [Fact]
-    public void K_works_with_driving_switched_off_and_a_car_left_on_its_roof_stays_there()
+    public void KWorksWithDrivingSwitchedOffAndACarLeftOnItsRoofStaysThere()
     {
         (GameHost host, TestCar car) = FloatingCar();
         Quat roof = Quat.Euler(0f, 0f, 180f);
@@ -288,7 +288,7 @@ public class CarControllerTests
     }
 
     [Fact]
-    public void A_gear_beyond_the_gear_table_abandons_the_frame_after_the_drag_and_the_next_frame_runs_normally()
+    public void AGearBeyondTheGearTableAbandonsTheFrameAfterTheDragAndTheNextFrameRunsNormally()
     {
         (GameHost host, TestCar car) = FloatingCar();
         car.Body.Velocity = new Vec3(0f, 0f, 10f);
@@ -309,7 +309,7 @@ public class CarControllerTests
     }
 
     [Fact]
-    public void Fewer_wheel_models_than_wheels_copy_the_poses_up_to_the_missing_model_every_frame()
+    public void FewerWheelModelsThanWheelsCopyThePosesUpToTheMissingModelEveryFrame()
     {
         Vec3 away = new(50f, 50f, 50f);
         (GameHost host, TestCar car) = FloatingCar(c => c.Controller.Wheel_Transforms = c.WheelModels[..3]);
@@ -325,7 +325,7 @@ public class CarControllerTests
     }
 
     [Fact]
-    public void Fewer_than_four_wheels_is_an_index_error_in_every_driving_frame()
+    public void FewerThanFourWheelsIsAnIndexErrorInEveryDrivingFrame()
     {
         (GameHost host, TestCar car) = FloatingCar(wheels: 3);
         DriveOneFrame(host, car, 1f);
@@ -335,7 +335,7 @@ public class CarControllerTests
     }
 
     [Fact]
-    public void A_missing_light_array_is_a_missing_reference_error_after_the_wheels_were_set()
+    public void AMissingLightArrayIsAMissingReferenceErrorAfterTheWheelsWereSet()
     {
         (GameHost host, TestCar car) = FloatingCar(c => c.Controller.brakeLights = null!);
         DriveOneFrame(host, car, -1f);
@@ -345,7 +345,7 @@ public class CarControllerTests
     }
 
     [Fact]
-    public void A_car_without_a_body_ends_its_start_sequence_and_faults_every_frame_at_the_measurement()
+    public void ACarWithoutABodyEndsItsStartSequenceAndFaultsEveryFrameAtTheMeasurement()
     {
         (GameHost host, TestCar car) = FloatingCar(c => c.Body.Destroy());
         host.Run(2, Dt);
@@ -355,7 +355,7 @@ public class CarControllerTests
     }
 
     [Fact]
-    public void An_empty_centre_of_mass_marker_ends_the_start_sequence_after_the_interpolation_is_set()
+    public void AnEmptyCentreOfMassMarkerEndsTheStartSequenceAfterTheInterpolationIsSet()
     {
         (GameHost host, TestCar car) = FloatingCar(c => c.Controller.com = null!);
         car.Body.CenterOfMass = new Vec3(1f, 2f, 3f);

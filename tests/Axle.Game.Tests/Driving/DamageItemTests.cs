@@ -59,7 +59,7 @@ public class DamageItemTests
     }
 
     [Fact]
-    public void A_car_hit_at_exactly_the_damage_velocity_breaks_the_prop_into_heavy_continuous_convex_pieces()
+    public void ACarHitAtExactlyTheDamageVelocityBreaksThePropIntoHeavyContinuousConvexPieces()
     {
         var rig = new Rig();
         rig.Hit(30f);
@@ -80,7 +80,7 @@ public class DamageItemTests
     [InlineData("Player", 500f)]
     [InlineData("car", 500f)]
     [InlineData("", 500f)]
-    public void Slower_hits_and_hits_by_anything_not_tagged_Car_leave_the_prop_whole(string tag, float relativeSpeed)
+    public void SlowerHitsAndHitsByAnythingNotTaggedCarLeaveThePropWhole(string tag, float relativeSpeed)
     {
         var rig = new Rig();
         rig.Player.Tag = tag;
@@ -92,7 +92,7 @@ public class DamageItemTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void New_pieces_always_pass_through_the_car_wheels_and_through_its_box_only_when_asked(bool ignoreCarCollision)
+    public void NewPiecesAlwaysPassThroughTheCarWheelsAndThroughItsBoxOnlyWhenAsked(bool ignoreCarCollision)
     {
         var rig = new Rig();
         rig.Item.ignoreCarCollision = ignoreCarCollision;
@@ -107,7 +107,7 @@ public class DamageItemTests
     }
 
     [Fact]
-    public void Pieces_that_had_a_body_or_mesh_collider_keep_theirs_and_lose_them_at_release_like_the_others()
+    public void PiecesThatHadABodyOrMeshColliderKeepTheirsAndLoseThemAtReleaseLikeTheOthers()
     {
         MeshCollider? ownCollider = null;
         var rig = new Rig(shape: prop =>
@@ -127,7 +127,7 @@ public class DamageItemTests
     }
 
     [Fact]
-    public void A_second_breaking_hit_restarts_the_release_countdown_from_zero()
+    public void ASecondBreakingHitRestartsTheReleaseCountdownFromZero()
     {
         var rig = new Rig();
         rig.Hit(40f);
@@ -138,7 +138,7 @@ public class DamageItemTests
     }
 
     [Fact]
-    public void The_release_delay_is_the_one_read_at_the_hit()
+    public void TheReleaseDelayIsTheOneReadAtTheHit()
     {
         var rig = new Rig();
         rig.Hit(40f);
@@ -147,7 +147,7 @@ public class DamageItemTests
     }
 
     [Fact]
-    public void Released_pieces_become_bodies_again_on_another_breaking_hit()
+    public void ReleasedPiecesBecomeBodiesAgainOnAnotherBreakingHit()
     {
         var rig = new Rig();
         rig.Hit(40f);
@@ -157,7 +157,7 @@ public class DamageItemTests
     }
 
     [Fact]
-    public void Descendants_inactive_at_start_or_added_later_never_become_pieces()
+    public void DescendantsInactiveAtStartOrAddedLaterNeverBecomePieces()
     {
         var rig = new Rig(shape: prop =>
         {
@@ -176,7 +176,7 @@ public class DamageItemTests
     }
 
     [Fact]
-    public void A_prop_without_children_only_loses_its_box_collider_and_its_countdown_removes_nothing()
+    public void APropWithoutChildrenOnlyLosesItsBoxColliderAndItsCountdownRemovesNothing()
     {
         var rig = new Rig(pieces: 0);
         rig.Hit(40f);

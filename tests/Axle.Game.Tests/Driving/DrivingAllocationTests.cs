@@ -10,7 +10,7 @@ public class DrivingAllocationTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Driving_frames_with_input_audio_gear_shifts_and_lights_allocate_nothing_once_warmed_up(bool onGround)
+    public void DrivingFramesWithInputAudioGearShiftsAndLightsAllocateNothingOnceWarmedUp(bool onGround)
     {
         (GameHost host, TestCar car) = TestWorld.Build(scene =>
         {

@@ -31,7 +31,7 @@ public class DrivingPhysicsTests
     }
 
     [Fact]
-    public void A_car_on_the_ground_is_grounded_and_one_in_the_air_is_not()
+    public void ACarOnTheGroundIsGroundedAndOneInTheAirIsNot()
     {
         (GameHost host, TestCar car) = CarOnGround();
         Assert.True(car.Controller.isGrounded);
@@ -41,7 +41,7 @@ public class DrivingPhysicsTests
     }
 
     [Fact]
-    public void Full_throttle_accelerates_the_car_and_the_gearbox_climbs_one_gear_at_a_time()
+    public void FullThrottleAcceleratesTheCarAndTheGearboxClimbsOneGearAtATime()
     {
         (GameHost host, TestCar car) = CarOnGround();
         VehicleAudio audio = car.AddAudio();
@@ -64,7 +64,7 @@ public class DrivingPhysicsTests
     }
 
     [Fact]
-    public void The_handbrake_locks_the_rear_wheels_while_the_front_ones_roll_on()
+    public void TheHandbrakeLocksTheRearWheelsWhileTheFrontOnesRollOn()
     {
         (GameHost host, TestCar car) = CarOnGround();
         Drive(host, car, 250, 1f);
@@ -76,7 +76,7 @@ public class DrivingPhysicsTests
     }
 
     [Fact]
-    public void Throttle_against_the_motion_brakes_the_car_to_a_stop_and_then_drives_it_backwards()
+    public void ThrottleAgainstTheMotionBrakesTheCarToAStopAndThenDrivesItBackwards()
     {
         (GameHost host, TestCar car) = CarOnGround();
         Drive(host, car, 150, 1f);
@@ -88,7 +88,7 @@ public class DrivingPhysicsTests
     }
 
     [Fact]
-    public void A_driven_wheel_whose_motor_beats_its_brake_turns_from_rest()
+    public void ADrivenWheelWhoseMotorBeatsItsBrakeTurnsFromRest()
     {
         (GameHost host, TestCar car) = CarOnGround();
         float start = car.Node.Transform.Position.Z;
@@ -102,7 +102,7 @@ public class DrivingPhysicsTests
     }
 
     [Fact]
-    public void The_dead_zone_brake_holds_a_released_car_still()
+    public void TheDeadZoneBrakeHoldsAReleasedCarStill()
     {
         (GameHost host, TestCar car) = CarOnGround();
         Vec3 start = car.Node.Transform.Position;

@@ -64,7 +64,7 @@ public class GearboxTests
     [InlineData(19, 1000f, 19)]
     [InlineData(0, 15.01f, 1)]
     [InlineData(1, 14.99f, 0)]
-    public void Shifts_happen_only_strictly_outside_the_gear_band_and_never_above_the_top_gear(int gear, float mph, int expected)
+    public void ShiftsHappenOnlyStrictlyOutsideTheGearBandAndNeverAboveTheTopGear(int gear, float mph, int expected)
     {
         var rig = new Rig(gear).At(mph);
         rig.Host.Run(20, Dt);
@@ -72,7 +72,7 @@ public class GearboxTests
     }
 
     [Fact]
-    public void A_car_standing_in_gear_0_keeps_still_revs_and_never_shifts()
+    public void ACarStandingInGear0KeepsStillRevsAndNeverShifts()
     {
         var rig = new Rig().At(0f);
         List<(int Gear, float Volume)> trace = rig.Trace(100);
@@ -82,7 +82,7 @@ public class GearboxTests
     }
 
     [Fact]
-    public void An_up_shift_plays_the_shift_sound_and_dips_the_engine_to_0_3_for_the_shift_delay()
+    public void AnUpShiftPlaysTheShiftSoundAndDipsTheEngineTo0_3ForTheShiftDelay()
     {
         var rig = new Rig().At(20f);
         rig.Engine.Volume = 0.5f;
@@ -99,7 +99,7 @@ public class GearboxTests
     }
 
     [Fact]
-    public void A_down_shift_dips_the_engine_to_0_7_until_the_next_frame()
+    public void ADownShiftDipsTheEngineTo0_7UntilTheNextFrame()
     {
         var rig = new Rig(gear: 1).At(10f);
         List<(int Gear, float Volume)> trace = rig.Trace(5);
@@ -108,7 +108,7 @@ public class GearboxTests
     }
 
     [Fact]
-    public void Braking_to_a_stop_steps_down_one_gear_per_cycle_each_with_its_shift()
+    public void BrakingToAStopStepsDownOneGearPerCycleEachWithItsShift()
     {
         var rig = new Rig(gear: 10).At(0f);
         List<(int Gear, float Volume)> trace = rig.Trace(40);
@@ -122,7 +122,7 @@ public class GearboxTests
     }
 
     [Fact]
-    public void A_fast_car_climbs_one_gear_per_shift_delay()
+    public void AFastCarClimbsOneGearPerShiftDelay()
     {
         var rig = new Rig().At(100f);
         List<(int Gear, float Volume)> trace = rig.Trace(200);
@@ -134,7 +134,7 @@ public class GearboxTests
     }
 
     [Fact]
-    public void Reversing_on_the_ground_drops_to_gear_0_silently_and_in_the_air_keeps_the_gear()
+    public void ReversingOnTheGroundDropsToGear0SilentlyAndInTheAirKeepsTheGear()
     {
         var rig = new Rig(gear: 5).At(40f, grounded: false, reversing: true);
         rig.Host.Run(20, Dt);
@@ -147,7 +147,7 @@ public class GearboxTests
     }
 
     [Fact]
-    public void In_the_air_the_gear_holds_whatever_the_speed()
+    public void InTheAirTheGearHoldsWhateverTheSpeed()
     {
         var rig = new Rig(gear: 3).At(0f, grounded: false);
         rig.Host.Run(20, Dt);

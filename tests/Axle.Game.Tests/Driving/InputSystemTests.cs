@@ -53,7 +53,7 @@ public class InputSystemTests
     [InlineData(0f, true, false, 0f, true)]
     [InlineData(0.01f, false, true, -1f, false)]
     [InlineData(-1f, false, true, 0f, true)]
-    public void Any_forward_input_is_full_throttle_and_back_or_space_is_the_handbrake(float vertical, bool space, bool toggled, float throttle, bool hand)
+    public void AnyForwardInputIsFullThrottleAndBackOrSpaceIsTheHandbrake(float vertical, bool space, bool toggled, float throttle, bool hand)
     {
         var rig = new Rig();
         rig.Host.Frame(Dt);
@@ -71,7 +71,7 @@ public class InputSystemTests
     }
 
     [Fact]
-    public void Steering_is_the_horizontal_axis_passed_on_unchanged()
+    public void SteeringIsTheHorizontalAxisPassedOnUnchanged()
     {
         var rig = new Rig();
         rig.Input.Axis("Horizontal", 0.3f);
@@ -80,7 +80,7 @@ public class InputSystemTests
     }
 
     [Fact]
-    public void Nothing_is_sent_in_the_first_frame_and_the_values_arrive_from_the_second()
+    public void NothingIsSentInTheFirstFrameAndTheValuesArriveFromTheSecond()
     {
         var rig = new Rig();
         rig.Car.Controller.Move(0.5f, 0.5f, true);
@@ -92,7 +92,7 @@ public class InputSystemTests
     }
 
     [Fact]
-    public void R_toggles_the_direction_from_the_next_frame_on_and_a_second_press_drives_forwards_again()
+    public void RTogglesTheDirectionFromTheNextFrameOnAndASecondPressDrivesForwardsAgain()
     {
         var rig = new Rig();
         rig.Input.Axis("Vertical", 1f);
@@ -108,7 +108,7 @@ public class InputSystemTests
     }
 
     [Fact]
-    public void The_car_is_looked_up_once_so_a_car_controller_added_later_is_never_driven()
+    public void TheCarIsLookedUpOnceSoACarControllerAddedLaterIsNeverDriven()
     {
         var rig = new Rig(withCar: false);
         rig.Input.Axis("Vertical", 1f);
@@ -121,7 +121,7 @@ public class InputSystemTests
     }
 
     [Fact]
-    public void A_destroyed_car_leaves_the_driver_input_idle_without_errors()
+    public void ADestroyedCarLeavesTheDriverInputIdleWithoutErrors()
     {
         var rig = new Rig();
         rig.Host.Run(3, Dt);

@@ -47,7 +47,7 @@ public class TownCarTests
     }
 
     [Fact]
-    public void Full_throttle_on_the_straight_reaches_the_drag_speed_shifting_up_through_every_gear_one_at_a_time()
+    public void FullThrottleOnTheStraightReachesTheDragSpeedShiftingUpThroughEveryGearOneAtATime()
     {
         var town = new Town();
         List<int> gears = town.FullThrottle(16f);
@@ -65,7 +65,7 @@ public class TownCarTests
 
     /// <summary>The driving figures the town car was tuned to (0–60 mph in 9.66 s), kept within 3% whatever its body looks like.</summary>
     [Fact]
-    public void Full_throttle_from_rest_reaches_60_mph_in_the_tuned_time()
+    public void FullThrottleFromRestReaches60MphInTheTunedTime()
     {
         var town = new Town();
         town.Input.Axis("Vertical", 1f);
@@ -79,7 +79,7 @@ public class TownCarTests
     }
 
     [Fact]
-    public void Full_lock_at_top_speed_turns_the_car_without_rolling_it_or_spinning_it_round()
+    public void FullLockAtTopSpeedTurnsTheCarWithoutRollingItOrSpinningItRound()
     {
         var town = new Town();
         town.FullThrottle(15f);
@@ -92,7 +92,7 @@ public class TownCarTests
     }
 
     [Fact]
-    public void The_handbrake_locks_the_rear_wheels_in_a_turn_while_the_front_ones_roll()
+    public void TheHandbrakeLocksTheRearWheelsInATurnWhileTheFrontOnesRoll()
     {
         var town = new Town();
         town.FullThrottle(10f);
@@ -105,7 +105,7 @@ public class TownCarTests
     }
 
     [Fact]
-    public void Driving_into_the_roadside_crates_breaks_them_and_the_pieces_settle_and_lose_their_bodies_after_the_release_delay()
+    public void DrivingIntoTheRoadsideCratesBreaksThemAndThePiecesSettleAndLoseTheirBodiesAfterTheReleaseDelay()
     {
         var town = new Town();
         SceneNode crates = town.Host.Scene.FindByPath("Props/CratesRoadside")!;

@@ -45,7 +45,7 @@ public class VehicleAudioTests
     }
 
     [Fact]
-    public void Start_plays_the_engine_loop_on_the_scene_source_and_adds_positional_gear_and_crash_sources()
+    public void StartPlaysTheEngineLoopOnTheSceneSourceAndAddsPositionalGearAndCrashSources()
     {
         var rig = new Rig();
         rig.EngineSource!.Volume = 0.6f;
@@ -65,7 +65,7 @@ public class VehicleAudioTests
     [Theory]
     [InlineData(1f)]
     [InlineData(2f)]
-    public void The_first_frame_pitches_the_engine_at_PitchMin_times_the_multiplier(float multiplier)
+    public void TheFirstFramePitchesTheEngineAtPitchMinTimesTheMultiplier(float multiplier)
     {
         var rig = new Rig();
         rig.Audio.pitchMultiplier = multiplier;
@@ -75,7 +75,7 @@ public class VehicleAudioTests
     }
 
     [Fact]
-    public void Gear_5_of_20_at_the_bottom_of_its_band_revs_at_0_4375_and_the_next_frame_pitches_from_that()
+    public void Gear5Of20AtTheBottomOfItsBandRevsAt0_4375AndTheNextFramePitchesFromThat()
     {
         var rig = new Rig();
         rig.Audio.currentGear = 5;
@@ -87,7 +87,7 @@ public class VehicleAudioTests
     }
 
     [Fact]
-    public void In_the_top_gear_at_full_speed_the_revs_tend_to_1_and_the_pitch_to_PitchMax()
+    public void InTheTopGearAtFullSpeedTheRevsTendTo1AndThePitchToPitchMax()
     {
         var rig = new Rig();
         rig.Audio.currentGear = 19;
@@ -100,7 +100,7 @@ public class VehicleAudioTests
     }
 
     [Fact]
-    public void The_pitch_never_exceeds_PitchMax_before_the_multiplier()
+    public void ThePitchNeverExceedsPitchMaxBeforeTheMultiplier()
     {
         var rig = new Rig();
         rig.Audio.PitchMin = 2f;
@@ -110,7 +110,7 @@ public class VehicleAudioTests
     }
 
     [Fact]
-    public void The_audio_gear_is_handed_to_the_car_controller_every_frame()
+    public void TheAudioGearIsHandedToTheCarControllerEveryFrame()
     {
         var rig = new Rig();
         rig.Audio.currentGear = 7;
@@ -123,7 +123,7 @@ public class VehicleAudioTests
     }
 
     [Fact]
-    public void The_gear_factor_jumps_to_its_target_in_frames_of_a_fifth_of_a_second_or_longer()
+    public void TheGearFactorJumpsToItsTargetInFramesOfAFifthOfASecondOrLonger()
     {
         var rig = new Rig();
         rig.Audio.currentGear = 1;
@@ -138,7 +138,7 @@ public class VehicleAudioTests
     [InlineData(10f, false)]
     [InlineData(10.001f, true)]
     [InlineData(40f, true)]
-    public void A_crash_sounds_only_above_the_crash_velocity(float relativeSpeed, bool plays)
+    public void ACrashSoundsOnlyAboveTheCrashVelocity(float relativeSpeed, bool plays)
     {
         var rig = new Rig();
         rig.Host.Frame(Dt);
@@ -147,7 +147,7 @@ public class VehicleAudioTests
     }
 
     [Fact]
-    public void A_hit_while_the_crash_sound_plays_does_not_restart_it()
+    public void AHitWhileTheCrashSoundPlaysDoesNotRestartIt()
     {
         var rig = new Rig();
         rig.Host.Frame(Dt);
@@ -160,7 +160,7 @@ public class VehicleAudioTests
     }
 
     [Fact]
-    public void Without_a_car_controller_every_frame_faults_first_and_nothing_changes()
+    public void WithoutACarControllerEveryFrameFaultsFirstAndNothingChanges()
     {
         var rig = new Rig(withController: false);
         rig.Audio.currentGear = 5;
@@ -172,7 +172,7 @@ public class VehicleAudioTests
     }
 
     [Fact]
-    public void Without_an_engine_source_start_stops_before_adding_sources_and_every_frame_stops_at_the_pitch()
+    public void WithoutAnEngineSourceStartStopsBeforeAddingSourcesAndEveryFrameStopsAtThePitch()
     {
         var rig = new Rig(withEngineSource: false);
         rig.Audio.currentGear = 5;
@@ -197,13 +197,13 @@ public class VehicleAudioTests
     [InlineData(0.5f, 0.75f)]
     [InlineData(1f, 1f)]
     [InlineData(2f, 0f)]
-    public void CurveFactor_is_one_minus_the_square_of_one_minus_the_factor(float factor, float expected) =>
+    public void CurveFactorIsOneMinusTheSquareOfOneMinusTheFactor(float factor, float expected) =>
         Assert.Equal(expected, VehicleAudio.CurveFactor(factor));
 
     [Theory]
     [InlineData(0.7f, 1.4f, 0.5f, 1.05f)]
     [InlineData(0.7f, 1.4f, 2f, 2.1f)]
     [InlineData(0.7f, 1.4f, -1f, 0f)]
-    public void ULerp_does_not_limit_its_value(float from, float to, float value, float expected) =>
+    public void ULerpDoesNotLimitItsValue(float from, float to, float value, float expected) =>
         Assert.Equal(expected, VehicleAudio.ULerp(from, to, value), 5);
 }

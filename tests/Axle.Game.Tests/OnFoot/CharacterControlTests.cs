@@ -68,7 +68,7 @@ public class CharacterControlTests
     [InlineData(0f, 1f, true, 16f)]
     [InlineData(1f, -1f, true, 16f)]
     [InlineData(0f, 0f, true, 0f)]
-    public void Walking_speed_is_limited_to_speed_and_runs_only_with_left_shift(float h, float v, bool leftShift, float expected)
+    public void WalkingSpeedIsLimitedToSpeedAndRunsOnlyWithLeftShift(float h, float v, bool leftShift, float expected)
     {
         var w = new Walker();
         w.Input.Axis("Horizontal", h).Axis("Vertical", v);
@@ -81,7 +81,7 @@ public class CharacterControlTests
     }
 
     [Fact]
-    public void Right_shift_does_not_run()
+    public void RightShiftDoesNotRun()
     {
         var w = new Walker();
         w.Input.Axis("Vertical", 1f).Hold(Key.RightShift);
@@ -90,7 +90,7 @@ public class CharacterControlTests
     }
 
     [Fact]
-    public void Walking_goes_along_the_body_heading()
+    public void WalkingGoesAlongTheBodyHeading()
     {
         var w = new Walker(bodyRotation: Quat.AngleAxis(90f, Vec3.Up));
         w.Input.Axis("Vertical", 1f);
@@ -103,7 +103,7 @@ public class CharacterControlTests
     [Theory]
     [InlineData(1f, -1f)]
     [InlineData(-1f, 1f)]
-    public void Pitch_winds_up_past_the_limit_and_must_be_unwound_first(float up, float limitSign)
+    public void PitchWindsUpPastTheLimitAndMustBeUnwoundFirst(float up, float limitSign)
     {
         // sensitivity 100 × frame time 0.02: 2 degrees per unit of pointer movement.
         var w = new Walker();
@@ -121,7 +121,7 @@ public class CharacterControlTests
     }
 
     [Fact]
-    public void Pointer_up_tilts_the_view_up_and_pointer_right_turns_the_body_right()
+    public void PointerUpTiltsTheViewUpAndPointerRightTurnsTheBodyRight()
     {
         var w = new Walker();
         w.Input.Axis("Mouse Y", 5f).Axis("Mouse X", 5f);
@@ -132,7 +132,7 @@ public class CharacterControlTests
     }
 
     [Fact]
-    public void First_frame_replaces_the_camera_child_rotation_and_keeps_the_body_yaw()
+    public void FirstFrameReplacesTheCameraChildRotationAndKeepsTheBodyYaw()
     {
         var w = new Walker(bodyRotation: Quat.Euler(0f, 45f, 0f), cameraRotation: Quat.Euler(10f, 30f, 5f));
         w.Host.Run(1, Dt);
@@ -141,7 +141,7 @@ public class CharacterControlTests
     }
 
     [Fact]
-    public void Zero_frame_time_turns_nothing_and_still_moves_at_full_speed()
+    public void ZeroFrameTimeTurnsNothingAndStillMovesAtFullSpeed()
     {
         var w = new Walker();
         w.Input.Axis("Vertical", 1f);
@@ -154,7 +154,7 @@ public class CharacterControlTests
     }
 
     [Fact]
-    public void Reactivated_the_walker_keeps_its_wound_up_pitch_and_does_not_lock_the_pointer_again()
+    public void ReactivatedTheWalkerKeepsItsWoundUpPitchAndDoesNotLockThePointerAgain()
     {
         var w = new Walker();
         w.Input.Axis("Mouse Y", 10f);
@@ -172,7 +172,7 @@ public class CharacterControlTests
     }
 
     [Fact]
-    public void Start_locks_the_pointer()
+    public void StartLocksThePointer()
     {
         var w = new Walker();
         w.Host.Run(1, Dt);
@@ -180,7 +180,7 @@ public class CharacterControlTests
     }
 
     [Fact]
-    public void Without_a_camera_child_every_frame_logs_and_neither_turns_nor_moves()
+    public void WithoutACameraChildEveryFrameLogsAndNeitherTurnsNorMoves()
     {
         var w = new Walker(withCamera: false);
         w.Input.Axis("Vertical", 1f).Axis("Mouse X", 5f);
@@ -192,7 +192,7 @@ public class CharacterControlTests
     }
 
     [Fact]
-    public void Without_a_capsule_the_look_works_and_every_frame_logs()
+    public void WithoutACapsuleTheLookWorksAndEveryFrameLogs()
     {
         var w = new Walker(withCapsule: false);
         w.Input.Axis("Vertical", 1f).Axis("Mouse X", 5f);

@@ -54,7 +54,7 @@ public class DoorTests
     }
 
     [Fact]
-    public void Entering_opens_from_the_start_at_the_configured_speed()
+    public void EnteringOpensFromTheStartAtTheConfiguredSpeed()
     {
         var rig = new DoorRig(animSpeed: 2f);
         rig.Opening.NormalizedTime = 0.3f;
@@ -66,7 +66,7 @@ public class DoorTests
     [Theory]
     [InlineData(0.4f, 0.4f)]
     [InlineData(0f, 1f)]
-    public void Leaving_closes_backward_from_where_the_door_stands_or_from_the_end(float stoodAt, float closesFrom)
+    public void LeavingClosesBackwardFromWhereTheDoorStandsOrFromTheEnd(float stoodAt, float closesFrom)
     {
         var rig = new DoorRig(animSpeed: 1.5f);
         rig.Enter(rig.Player);
@@ -76,7 +76,7 @@ public class DoorTests
     }
 
     [Fact]
-    public void Coming_back_while_closing_starts_the_opening_again_from_closed()
+    public void ComingBackWhileClosingStartsTheOpeningAgainFromClosed()
     {
         var rig = new DoorRig();
         rig.Enter(rig.Player);
@@ -88,7 +88,7 @@ public class DoorTests
     }
 
     [Fact]
-    public void Entering_and_leaving_in_one_frame_jumps_open_and_closes()
+    public void EnteringAndLeavingInOneFrameJumpsOpenAndCloses()
     {
         var rig = new DoorRig();
         rig.Enter(rig.Player);
@@ -100,7 +100,7 @@ public class DoorTests
     [InlineData("player")]
     [InlineData("PLAYER")]
     [InlineData("Car")]
-    public void Colliders_not_tagged_exactly_Player_move_nothing(string tag)
+    public void CollidersNotTaggedExactlyPlayerMoveNothing(string tag)
     {
         var rig = new DoorRig();
         Collider other = rig.Walker(rig.Host.Scene, tag);
@@ -113,7 +113,7 @@ public class DoorTests
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
-    public void Without_an_animation_player_or_clip_start_and_every_player_event_log_a_missing_reference(bool withAnimationPlayer, bool withClip)
+    public void WithoutAnAnimationPlayerOrClipStartAndEveryPlayerEventLogAMissingReference(bool withAnimationPlayer, bool withClip)
     {
         var rig = new DoorRig(withAnimationPlayer, withClip);
         Collider car = rig.Walker(rig.Host.Scene, "Car");

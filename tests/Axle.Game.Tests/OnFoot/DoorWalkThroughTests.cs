@@ -10,7 +10,7 @@ public class DoorWalkThroughTests
     private const float ZoneRadius = 3f;
 
     [Fact]
-    public void Walking_through_the_zone_swings_the_door_open_and_leaving_swings_it_shut()
+    public void WalkingThroughTheZoneSwingsTheDoorOpenAndLeavingSwingsItShut()
     {
         Transform door = null!;
         Transform walker = null!;

@@ -13,7 +13,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void F_at_the_car_gets_in_and_hands_over_car_and_camera()
+    public void FAtTheCarGetsInAndHandsOverCarAndCamera()
     {
         LoopRig rig = AtTheCar();
         Assert.True(rig.Manager!.canEnter);
@@ -32,7 +32,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void The_press_that_gets_in_does_not_get_out_and_the_next_press_does()
+    public void ThePressThatGetsInDoesNotGetOutAndTheNextPressDoes()
     {
         LoopRig rig = AtTheCar();
         rig.Input.Hold(Key.F);
@@ -60,7 +60,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void F_away_from_the_car_does_nothing()
+    public void FAwayFromTheCarDoesNothing()
     {
         var rig = new LoopRig();
         rig.Run(2);
@@ -72,7 +72,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void Leaving_the_zone_takes_the_chance_away()
+    public void LeavingTheZoneTakesTheChanceAway()
     {
         LoopRig rig = AtTheCar();
         rig.Notify(rig.Zone!, rig.Capsule, entered: false);
@@ -82,7 +82,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void Overlapping_zones_leaving_either_clears_the_chance_and_the_last_event_names_the_exit()
+    public void OverlappingZonesLeavingEitherClearsTheChanceAndTheLastEventNamesTheExit()
     {
         LoopRig rig = AtTheCar(secondZone: true);
         rig.Notify(rig.SecondZone!, rig.Capsule, entered: true);
@@ -97,7 +97,7 @@ public class GameManagerTests
     [InlineData("player")]
     [InlineData("Car")]
     [InlineData("")]
-    public void Zones_ignore_colliders_not_tagged_Player(string tag)
+    public void ZonesIgnoreCollidersNotTaggedPlayer(string tag)
     {
         var rig = new LoopRig();
         rig.Run(2);
@@ -110,7 +110,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void Without_an_exit_point_getting_out_stops_half_way()
+    public void WithoutAnExitPointGettingOutStopsHalfWay()
     {
         LoopRig rig = AtTheCar();
         rig.PressF();
@@ -129,7 +129,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void Without_a_car_the_start_finds_nothing_and_getting_in_fails_after_setting_entered()
+    public void WithoutACarTheStartFindsNothingAndGettingInFailsAfterSettingEntered()
     {
         var rig = new LoopRig(withCar: false);
         rig.Run(2);
@@ -145,7 +145,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void A_zone_without_a_manager_logs_only_for_the_player()
+    public void AZoneWithoutAManagerLogsOnlyForThePlayer()
     {
         var rig = new LoopRig(withManager: false);
         rig.Run(2);

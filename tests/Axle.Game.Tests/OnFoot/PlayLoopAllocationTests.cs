@@ -5,7 +5,7 @@ namespace Axle.Game.Tests.OnFoot;
 public class PlayLoopAllocationTests
 {
     [Fact]
-    public void Walking_looking_and_following_allocate_nothing_once_warmed_up_on_foot_and_in_the_car()
+    public void WalkingLookingAndFollowingAllocateNothingOnceWarmedUpOnFootAndInTheCar()
     {
         var rig = new LoopRig();
         rig.Input.Axis("Vertical", 0.5f).Axis("Horizontal", 0.3f).Axis("Mouse X", 0.4f).Axis("Mouse Y", 0.1f);

@@ -20,7 +20,7 @@ public class PlayLoopTests
     }
 
     [Fact]
-    public void Walking_into_the_zone_lets_F_get_in()
+    public void WalkingIntoTheZoneLetsFGetIn()
     {
         LoopRig rig = WalkedToTheCar();
         Assert.True(rig.Manager!.canEnter, $"player at {rig.Player.Transform.Position}");
@@ -32,7 +32,7 @@ public class PlayLoopTests
     }
 
     [Fact]
-    public void Walking_moves_the_player_and_its_body_reports_the_walking_speed()
+    public void WalkingMovesThePlayerAndItsBodyReportsTheWalkingSpeed()
     {
         var rig = new LoopRig();
         rig.Run(2);
@@ -51,7 +51,7 @@ public class PlayLoopTests
     }
 
     [Fact]
-    public void Exit_point_outside_the_zone_needs_a_walk_back_before_the_next_get_in()
+    public void ExitPointOutsideTheZoneNeedsAWalkBackBeforeTheNextGetIn()
     {
         LoopRig rig = WalkedToTheCar(LoopRig.OutsideExit);
         rig.PressF();
@@ -73,7 +73,7 @@ public class PlayLoopTests
     }
 
     [Fact]
-    public void Exit_point_inside_the_zone_lets_the_next_F_get_back_in_without_moving()
+    public void ExitPointInsideTheZoneLetsTheNextFGetBackInWithoutMoving()
     {
         LoopRig rig = WalkedToTheCar(LoopRig.InsideExit);
         rig.PressF();
@@ -87,7 +87,7 @@ public class PlayLoopTests
     }
 
     [Fact]
-    public void After_getting_out_the_car_rolls_on_under_its_rear_brakes_and_ignores_the_driver_input()
+    public void AfterGettingOutTheCarRollsOnUnderItsRearBrakesAndIgnoresTheDriverInput()
     {
         LoopRig rig = WalkedToTheCar();
         rig.Car!.Node.AddComponent<InputSystem>();

@@ -43,7 +43,7 @@ public class CenterOfMassRuntimeChangerTests
     }
 
     [Fact]
-    public void Moving_the_marker_one_unit_along_the_body_s_forward_moves_the_centre_of_mass_one_unit_along_it_in_the_next_frame()
+    public void MovingTheMarkerOneUnitAlongTheBodySForwardMovesTheCentreOfMassOneUnitAlongItInTheNextFrame()
     {
         var rig = new Rig();
         rig.Host.Run(1, 0.02f);
@@ -59,7 +59,7 @@ public class CenterOfMassRuntimeChangerTests
     [Theory]
     [InlineData(3e-6f, 1f)]
     [InlineData(2e-5f, 1.00002f)]
-    public void A_marker_within_the_equality_tolerance_of_the_centre_of_mass_writes_nothing(float offset, float expectedZ)
+    public void AMarkerWithinTheEqualityToleranceOfTheCentreOfMassWritesNothing(float offset, float expectedZ)
     {
         var rig = new Rig();
         rig.Body!.CenterOfMass = new Vec3(0f, 0f, 1f);
@@ -71,7 +71,7 @@ public class CenterOfMassRuntimeChangerTests
     }
 
     [Fact]
-    public void A_follower_below_the_body_finds_it_among_its_ancestors()
+    public void AFollowerBelowTheBodyFindsItAmongItsAncestors()
     {
         var rig = new Rig(followerOnChild: true);
         rig.PlaceMarker(new Vec3(0f, -0.5f, 0.3f));
@@ -80,7 +80,7 @@ public class CenterOfMassRuntimeChangerTests
     }
 
     [Fact]
-    public void Without_a_target_nothing_happens_and_nothing_is_reported_even_without_a_body()
+    public void WithoutATargetNothingHappensAndNothingIsReportedEvenWithoutABody()
     {
         var rig = new Rig(withBody: false, withTarget: false);
         rig.Host.Run(3, 0.02f);
@@ -88,7 +88,7 @@ public class CenterOfMassRuntimeChangerTests
     }
 
     [Fact]
-    public void With_a_target_but_no_body_every_frame_reports_a_missing_reference()
+    public void WithATargetButNoBodyEveryFrameReportsAMissingReference()
     {
         var rig = new Rig(withBody: false);
         rig.Host.Run(3, 0.02f);
@@ -97,7 +97,7 @@ public class CenterOfMassRuntimeChangerTests
     }
 
     [Fact]
-    public void A_target_removed_while_running_leaves_the_centre_of_mass_where_it_was()
+    public void ATargetRemovedWhileRunningLeavesTheCentreOfMassWhereItWas()
     {
         var rig = new Rig();
         rig.PlaceMarker(new Vec3(0f, 0f, 0.8f));

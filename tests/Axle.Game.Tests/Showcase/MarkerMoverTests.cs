@@ -29,7 +29,7 @@ public class MarkerMoverTests
     [InlineData(Key.J, -0.5f, 0f, 0f)]
     [InlineData(Key.U, 0f, 0.5f, 0f)]
     [InlineData(Key.O, 0f, -0.5f, 0f)]
-    public void Each_key_moves_the_marker_along_its_parent_s_axes_at_half_a_unit_per_second(Key key, float x, float y, float z)
+    public void EachKeyMovesTheMarkerAlongItsParentSAxesAtHalfAUnitPerSecond(Key key, float x, float y, float z)
     {
         (GameHost host, HeldInput input, Transform marker) = Build();
         input.Hold(key);
@@ -38,7 +38,7 @@ public class MarkerMoverTests
     }
 
     [Fact]
-    public void The_marker_stays_within_its_box_and_backspace_brings_it_home()
+    public void TheMarkerStaysWithinItsBoxAndBackspaceBringsItHome()
     {
         (GameHost host, HeldInput input, Transform marker) = Build();
         input.Hold(Key.I).Hold(Key.J).Hold(Key.O);

@@ -64,7 +64,7 @@ public class ShowcaseSceneTests
     }
 
     [Fact]
-    public void The_car_settles_on_the_stage_on_four_wheels_with_every_camera_point_riding_on_it()
+    public void TheCarSettlesOnTheStageOnFourWheelsWithEveryCameraPointRidingOnIt()
     {
         var showcase = new Showcase();
         showcase.Frames(100);
@@ -81,7 +81,7 @@ public class ShowcaseSceneTests
     }
 
     [Fact]
-    public void Throttle_drives_the_car_forward_and_steering_turns_it_right()
+    public void ThrottleDrivesTheCarForwardAndSteeringTurnsItRight()
     {
         var showcase = new Showcase();
         showcase.Input.Axis("Vertical", 1f);
@@ -97,7 +97,7 @@ public class ShowcaseSceneTests
     }
 
     [Fact]
-    public void The_handbrake_in_a_turn_swings_the_tail_out_faster_than_the_same_turn_without_it()
+    public void TheHandbrakeInATurnSwingsTheTailOutFasterThanTheSameTurnWithoutIt()
     {
         float Swing(bool handbrake)
         {
@@ -124,7 +124,7 @@ public class ShowcaseSceneTests
     }
 
     [Fact]
-    public void Raising_the_centre_of_mass_marker_makes_the_car_lean_further_in_the_same_turn()
+    public void RaisingTheCentreOfMassMarkerMakesTheCarLeanFurtherInTheSameTurn()
     {
         float high = Showcase.WithMarkerMoved(Key.U).DriveAndTurn(straight: 200, turning: 60);
         float low = Showcase.WithMarkerMoved(Key.O).DriveAndTurn(straight: 200, turning: 60);
@@ -132,7 +132,7 @@ public class ShowcaseSceneTests
     }
 
     [Fact]
-    public void Moving_the_centre_of_mass_marker_back_makes_the_same_turn_tighter_than_moving_it_forward()
+    public void MovingTheCentreOfMassMarkerBackMakesTheSameTurnTighterThanMovingItForward()
     {
         float Turn(Key key)
         {
@@ -147,7 +147,7 @@ public class ShowcaseSceneTests
     }
 
     [Fact]
-    public void Showcase_frames_allocate_nothing_once_warmed_up()
+    public void ShowcaseFramesAllocateNothingOnceWarmedUp()
     {
         var showcase = new Showcase();
         showcase.Host.Application.ScreenWidth = 1000;

@@ -8,7 +8,7 @@ public class SimpleCarControllerTests
     private const float Dt = 0.02f;
 
     [Fact]
-    public void Left_at_zero_the_rig_neither_drives_nor_steers_nor_counter_brakes_but_the_handbrake_still_holds()
+    public void LeftAtZeroTheRigNeitherDrivesNorSteersNorCounterBrakesButTheHandbrakeStillHolds()
     {
         var rig = new SimpleCarRig();
         rig.Input.Axis("Vertical", 1f).Axis("Horizontal", 1f);
@@ -31,7 +31,7 @@ public class SimpleCarControllerTests
     [InlineData(0.02f)]
     [InlineData(0.005f)]
     [InlineData(0.1f)]
-    public void With_steering_speed_5_and_a_002_physics_step_full_lock_takes_10_frames_at_any_frame_rate(float frameTime)
+    public void WithSteeringSpeed5AndA002PhysicsStepFullLockTakes10FramesAtAnyFrameRate(float frameTime)
     {
         var rig = new SimpleCarRig(SimpleCarRig.Configure);
         rig.Input.Axis("Horizontal", -1f);
@@ -46,7 +46,7 @@ public class SimpleCarControllerTests
     }
 
     [Fact]
-    public void Steering_follows_the_raw_axis_so_it_eases_back_at_the_same_rate_when_released()
+    public void SteeringFollowsTheRawAxisSoItEasesBackAtTheSameRateWhenReleased()
     {
         var rig = new SimpleCarRig(SimpleCarRig.Configure);
         rig.Input.Axis("Horizontal", 1f);
@@ -57,7 +57,7 @@ public class SimpleCarControllerTests
     }
 
     [Fact]
-    public void Motor_torque_follows_the_smoothed_vertical_axis_on_driven_wheels_only()
+    public void MotorTorqueFollowsTheSmoothedVerticalAxisOnDrivenWheelsOnly()
     {
         var rig = new SimpleCarRig(SimpleCarRig.Configure);
         rig.Input.Axis("Vertical", -1f);
@@ -79,11 +79,11 @@ public class SimpleCarControllerTests
     [InlineData(1f, 0f, false)]
     [InlineData(1f, 300f, false)]
     [InlineData(-1f, -300f, false)]
-    public void A_wheel_is_counter_braked_only_when_turning_against_a_non_zero_input_faster_than_20_rpm(float input, float rpm, bool brakes) =>
+    public void AWheelIsCounterBrakedOnlyWhenTurningAgainstANonZeroInputFasterThan20Rpm(float input, float rpm, bool brakes) =>
         Assert.Equal(brakes, SimpleCarController.CounterBrakes(input, rpm));
 
     [Fact]
-    public void Releasing_the_space_bar_restores_grip_and_the_counter_braking_rule_in_the_next_frame()
+    public void ReleasingTheSpaceBarRestoresGripAndTheCounterBrakingRuleInTheNextFrame()
     {
         var rig = new SimpleCarRig(SimpleCarRig.Configure);
         FrictionCurve before = rig.Wheel(2).SidewaysFriction;
@@ -101,7 +101,7 @@ public class SimpleCarControllerTests
     }
 
     [Fact]
-    public void The_default_stiffness_given_by_the_scene_is_replaced_by_the_wheel_s_own_at_start()
+    public void TheDefaultStiffnessGivenByTheSceneIsReplacedByTheWheelSOwnAtStart()
     {
         var rig = new SimpleCarRig();
         Assert.Equal(5f, rig.Record(2).DefSidewaysStiffness);
@@ -115,7 +115,7 @@ public class SimpleCarControllerTests
     }
 
     [Fact]
-    public void Without_a_wheel_list_each_frame_reports_a_missing_reference_while_the_steering_input_still_eases()
+    public void WithoutAWheelListEachFrameReportsAMissingReferenceWhileTheSteeringInputStillEases()
     {
         Wheel?[]? wheels = null;
         var rig = new SimpleCarRig(c =>
@@ -135,7 +135,7 @@ public class SimpleCarControllerTests
     }
 
     [Fact]
-    public void An_empty_record_stops_the_pass_there_so_later_wheels_get_nothing()
+    public void AnEmptyRecordStopsThePassThereSoLaterWheelsGetNothing()
     {
         var rig = new SimpleCarRig(c =>
         {
@@ -153,7 +153,7 @@ public class SimpleCarControllerTests
     }
 
     [Fact]
-    public void From_rest_backward_input_is_not_counter_braked_so_the_car_backs_away()
+    public void FromRestBackwardInputIsNotCounterBrakedSoTheCarBacksAway()
     {
         var rig = new SimpleCarRig(SimpleCarRig.Configure);
         rig.Host.Run(50, Dt);
@@ -165,7 +165,7 @@ public class SimpleCarControllerTests
     }
 
     [Fact]
-    public void Reversing_the_input_while_rolling_brakes_every_wheel_turning_against_it_and_stops_the_car_sooner_than_coasting()
+    public void ReversingTheInputWhileRollingBrakesEveryWheelTurningAgainstItAndStopsTheCarSoonerThanCoasting()
     {
         int FramesToStop(float input)
         {
