@@ -9,7 +9,7 @@ namespace Axle.Game;
 /// </summary>
 public static class GameContent
 {
-    public static TypeRegistry Types { get; } = TypeRegistry.WithHost(typeof(GameContent).Assembly);
+    public static TypeRegistry Types { get; } = TypeRegistry.WithHost(SceneTypes.Catalog);
 
     /// <summary>The host's named assets (the primitive meshes) with the game's sound clips.</summary>
     public static NamedAssets Assets() => NamedAssets.Standard().Add(SoundClips.Find);

@@ -129,7 +129,8 @@ internal static class JsonValues
         w.WriteStringValue(text);
     }
 
-    public static void WriteEnum<T>(Utf8JsonWriter w, T value) where T : struct, Enum => w.WriteStringValue(EnumNames<T>.Of(value));
+    /// <summary>An enum's name; <typeparamref name="T"/> is an enum type.</summary>
+    public static void WriteEnum<T>(Utf8JsonWriter w, T value) => w.WriteStringValue(EnumNames<T>.Of(value));
 
     public static void WriteList<T>(Utf8JsonWriter w, IReadOnlyList<T>? items, Action<Utf8JsonWriter, T> item)
     {
@@ -146,19 +147,31 @@ internal static class JsonValues
         w.WriteEndArray();
     }
 
-    /// <summary>Enum names looked up once, so writing one allocates nothing.</summary>
-    private static class EnumNames<T> where T : struct, Enum
+    /// <summary>Enum names looked up once, so writing one allocates nothing (enums are short: a scan will do).</summary>
+    private static class EnumNames<T>
     {
-        private static readonly Dictionary<T, string> Names = Build();
+        private static readonly (T Value, string Name)[] Names = Build();
 
-        public static string Of(T value) => Names.TryGetValue(value, out string? name) ? name : value.ToString();
-
-        private static Dictionary<T, string> Build()
+        public static string Of(T value)
         {
-            var names = new Dictionary<T, string>();
-            foreach (T v in Enum.GetValues<T>())
+            foreach ((T v, string name) in Names)
             {
-                names.TryAdd(v, v.ToString());
+                if (EqualityComparer<T>.Default.Equals(v, value))
+                {
+                    return name;
+                }
+            }
+            return value!.ToString()!;
+        }
+
+        private static (T, string)[] Build()
+        {
+            Array values = Enum.GetValuesAsUnderlyingType(typeof(T));
+            var names = new (T, string)[values.Length];
+            for (int i = 0; i < names.Length; i++)
+            {
+                var value = (T)Enum.ToObject(typeof(T), values.GetValue(i)!);
+                names[i] = (value, value!.ToString()!);
             }
             return names;
         }

@@ -53,7 +53,7 @@ internal sealed class Watch
             Action<object, Utf8JsonWriter> writer;
             try
             {
-                writer = MemberWriter.For(type, member) ?? throw Bad(text, $"{type.Name} has no field or property '{member}'");
+                writer = MemberWriter.For(registry.Describe(type)!, member, registry) ?? throw Bad(text, $"{type.Name} has no field or property '{member}'");
             }
             catch (NotSupportedException e)
             {

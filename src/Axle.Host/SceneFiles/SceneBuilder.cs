@@ -205,11 +205,9 @@ internal sealed class SceneBuilder
             {
                 throw at.Key(TypeKey).Fault(e.Message);
             }
-            if (type.GetConstructor(Type.EmptyTypes) is null)
-            {
-                throw at.Key(TypeKey).Fault($"a {type.Name} cannot be created from a scene file");
-            }
-            Pend(new PendingComponent(node, (Component)Activator.CreateInstance(type)!, json, at));
+            Func<object> create = registry.Describe(type)?.Create
+                ?? throw at.Key(TypeKey).Fault($"a {type.Name} cannot be created from a scene file");
+            Pend(new PendingComponent(node, (Component)create(), json, at));
         }
     }
 

@@ -1,47 +1,53 @@
-using System.Reflection;
-
 namespace Axle.Host;
 
 /// <summary>
-/// The types a scene file may name: the public types of a fixed list of assemblies (the host's and the
-/// gameplay layer's). Components are created only from here, and a "type" discriminator in nested data is
-/// looked up here too, so a file can never make the loader reach into another assembly.
+/// The types a scene file may name: the public types of a fixed list of assemblies (the host's and the gameplay
+/// layer's), as each assembly's generated <see cref="SceneTypeCatalog"/> describes them. Components are created only
+/// from here, and a "type" discriminator in nested data is looked up here too, so a file can never make the loader
+/// reach into another assembly.
 /// </summary>
 public sealed class TypeRegistry
 {
-    private readonly Dictionary<string, List<Type>> bySimpleName = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Type> byFullName = new(StringComparer.Ordinal);
-    private readonly HashSet<Assembly> assemblies = [];
+    private readonly Dictionary<string, List<SceneType>> bySimpleName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneType> byFullName = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, SceneType> byType = [];
+    private readonly Dictionary<Type, CollectionShape> collections = [];
 
-    public TypeRegistry(params Assembly[] assemblies)
+    public TypeRegistry(params SceneTypeCatalog[] catalogs)
     {
-        foreach (Assembly assembly in assemblies)
+        foreach (SceneTypeCatalog catalog in catalogs)
         {
-            if (!this.assemblies.Add(assembly))
+            foreach (SceneType type in catalog.Types)
             {
-                continue;
-            }
-            foreach (Type type in assembly.GetExportedTypes())
-            {
-                if (type.IsGenericTypeDefinition)
+                if (!byType.TryAdd(type.Type, type))
                 {
                     continue;
                 }
-                byFullName[type.FullName!] = type;
-                if (!bySimpleName.TryGetValue(type.Name, out List<Type>? list))
+                byFullName[type.FullName] = type;
+                if (!bySimpleName.TryGetValue(type.Name, out List<SceneType>? list))
                 {
                     bySimpleName[type.Name] = list = [];
                 }
                 list.Add(type);
             }
+            foreach (CollectionShape shape in catalog.Collections)
+            {
+                collections.TryAdd(shape.Type, shape);
+            }
         }
     }
 
     /// <summary>The registry of the host's own types alone, plus those of <paramref name="more"/>.</summary>
-    public static TypeRegistry WithHost(params Assembly[] more) => new([typeof(Component).Assembly, .. more]);
+    public static TypeRegistry WithHost(params SceneTypeCatalog[] more) => new([SceneTypes.Catalog, .. more]);
 
     /// <summary>Whether <paramref name="type"/> comes from a registered assembly, so its public members may be filled from a file.</summary>
-    public bool IsRegistered(Type type) => assemblies.Contains(type.Assembly);
+    public bool IsRegistered(Type type) => byType.ContainsKey(type);
+
+    /// <summary>What is known of <paramref name="type"/>; null when it is not registered.</summary>
+    public SceneType? Describe(Type type) => byType.GetValueOrDefault(type);
+
+    /// <summary>How to build an array or list of <paramref name="type"/>; null when no registered member uses that type.</summary>
+    public CollectionShape? Collection(Type type) => collections.GetValueOrDefault(type);
 
     /// <summary>
     /// The registered type named <paramref name="name"/> (its simple name, or its full name where two share one)
@@ -49,9 +55,9 @@ public sealed class TypeRegistry
     /// </summary>
     public Type Find(string name, Type baseType, bool concrete)
     {
-        List<Type> named = byFullName.TryGetValue(name, out Type? exact)
-            ? [exact]
-            : bySimpleName.GetValueOrDefault(name) ?? [];
+        List<Type> named = byFullName.TryGetValue(name, out SceneType? exact)
+            ? [exact.Type]
+            : bySimpleName.GetValueOrDefault(name)?.ConvertAll(static t => t.Type) ?? [];
         List<Type> candidates = named.FindAll(baseType.IsAssignableFrom);
         if (concrete)
         {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using System.Text.Json;
 
 namespace Axle.Host;
@@ -85,7 +84,7 @@ internal sealed class ValueReader
         }
         if (ScalarConstructor(type) is { } ctor)
         {
-            return Invoke(ctor, [Read(json, ctor.GetParameters()[0].ParameterType, null, place)], type, place);
+            return Invoke(ctor, [Read(json, ctor.Parameters[0].Type, null, place)], type, place);
         }
         throw Mismatch(json, type, place);
     }
@@ -94,16 +93,16 @@ internal sealed class ValueReader
     /// The constructor taking one number, string or boolean, through which a bare value stands for a data object:
     /// <c>"Volume"</c> for <c>new StringVariable("Volume")</c>.
     /// </summary>
-    private ConstructorInfo? ScalarConstructor(Type type)
+    private SceneConstructor? ScalarConstructor(Type type)
     {
-        if (!registry.IsRegistered(type) || type.IsAbstract || type.IsValueType)
+        if (registry.Describe(type) is not { } described || type.IsAbstract || type.IsValueType)
         {
             return null;
         }
-        foreach (ConstructorInfo ctor in type.GetConstructors())
+        foreach (SceneConstructor ctor in described.Constructors)
         {
-            ParameterInfo[] p = ctor.GetParameters();
-            if (p.Length == 1 && (p[0].ParameterType.IsPrimitive || p[0].ParameterType == typeof(string)))
+            IReadOnlyList<SceneParameter> p = ctor.Parameters;
+            if (p.Count == 1 && (p[0].Type.IsPrimitive || p[0].Type == typeof(string)))
             {
                 return ctor;
             }
@@ -186,18 +185,15 @@ internal sealed class ValueReader
         {
             throw Mismatch(json, type, place);
         }
-        var array = Array.CreateInstance(item, json.GetArrayLength());
+        CollectionShape shape = registry.Collection(type) ?? throw place.Fault($"{Describe(type)} cannot be read from a file");
+        var items = new object?[json.GetArrayLength()];
         int i = 0;
         foreach (JsonElement element in json.EnumerateArray())
         {
-            array.SetValue(Read(element, item, null, place.Index(i)), i);
+            items[i] = Read(element, item, null, place.Index(i));
             i++;
         }
-        if (type.IsArray || type.IsInterface)
-        {
-            return array;
-        }
-        return Activator.CreateInstance(type, array)!;
+        return shape.Build(items);
     }
 
     private static object MathValue(JsonElement json, Type type, ScenePlace place)
@@ -261,7 +257,7 @@ internal sealed class ValueReader
     private object DataObject(JsonElement json, Type declared, object? current, ScenePlace place)
     {
         Type type = ChosenType(json, declared, place);
-        if (!registry.IsRegistered(type) || type.IsAbstract || type.IsInterface)
+        if (registry.Describe(type) is not { } described || type.IsAbstract || type.IsInterface)
         {
             throw place.Fault($"cannot build {Describe(type)} from an object");
         }
@@ -271,7 +267,7 @@ internal sealed class ValueReader
         // shares with others is never changed through it.
         object target = type.IsValueType && current is not null && current.GetType() == type
             ? current
-            : Construct(json, type, done, place);
+            : Construct(json, described, done, place);
         foreach (JsonProperty p in json.EnumerateObject())
         {
             if (done.Contains(p.Name))
@@ -323,9 +319,10 @@ internal sealed class ValueReader
     public void SetMember(object target, string name, JsonElement json, ScenePlace place)
     {
         Type type = target.GetType();
-        SettableMember member = SettableMember.Find(type, name, out IReadOnlyList<SettableMember> known)
+        SceneType described = registry.Describe(type) ?? throw place.Fault($"a {type.Name} cannot be filled from a file");
+        TypeMember member = SettableMember.Find(described, name, out IReadOnlyList<TypeMember> known)
             ?? throw place.Fault($"{type.Name} has no field '{name}'{KnownNames(known)}");
-        object? value = Read(json, member.Type, member.Current(target), place);
+        object? value = Read(json, member.Type, SettableMember.Current(member, target), place);
         try
         {
             member.Set(target, value);
@@ -336,7 +333,7 @@ internal sealed class ValueReader
         }
     }
 
-    private static string KnownNames(IReadOnlyList<SettableMember> known)
+    private static string KnownNames(IReadOnlyList<TypeMember> known)
     {
         if (known.Count == 0)
         {
@@ -350,60 +347,58 @@ internal sealed class ValueReader
         return "; known: " + string.Join(", ", names);
     }
 
-    private static bool HasDefaultConstructor(Type type) => type.GetConstructor(Type.EmptyTypes) is not null;
-
     /// <summary>
     /// A new instance: through the parameterless constructor, or through the public constructor whose parameters
     /// the object names best (every parameter without a default must be present), or for a struct that none fits,
     /// its zero value. Keys used go into <paramref name="done"/>.
     /// </summary>
-    private object Construct(JsonElement json, Type type, HashSet<string> done, ScenePlace place)
+    private object Construct(JsonElement json, SceneType type, HashSet<string> done, ScenePlace place)
     {
-        if (HasDefaultConstructor(type))
+        if (type.Create is { } create)
         {
-            return Activator.CreateInstance(type)!;
+            return create();
         }
-        ConstructorInfo? best = null;
+        SceneConstructor? best = null;
         int bestCount = -1;
-        foreach (ConstructorInfo ctor in type.GetConstructors())
+        foreach (SceneConstructor ctor in type.Constructors)
         {
-            ParameterInfo[] parameters = ctor.GetParameters();
-            if (Array.TrueForAll(parameters, p => p.HasDefaultValue || Property(json, p.Name!) is not null) && parameters.Length > bestCount)
+            IReadOnlyList<SceneParameter> parameters = ctor.Parameters;
+            if (parameters.All(p => p.HasDefault || Property(json, p.Name) is not null) && parameters.Count > bestCount)
             {
                 best = ctor;
-                bestCount = parameters.Length;
+                bestCount = parameters.Count;
             }
         }
         if (best is null)
         {
-            return type.IsValueType ? Activator.CreateInstance(type)! : throw place.Fault($"a {type.Name} needs {ConstructorHint(type)}");
+            return type.Zero is { } zero ? zero() : throw place.Fault($"a {type.Name} needs {ConstructorHint(type)}");
         }
-        ParameterInfo[] chosen = best.GetParameters();
-        var arguments = new object?[chosen.Length];
-        for (int i = 0; i < chosen.Length; i++)
+        IReadOnlyList<SceneParameter> chosen = best.Parameters;
+        var arguments = new object?[chosen.Count];
+        for (int i = 0; i < chosen.Count; i++)
         {
-            if (Property(json, chosen[i].Name!) is { } p)
+            if (Property(json, chosen[i].Name) is { } p)
             {
-                arguments[i] = Read(p.Value, chosen[i].ParameterType, null, place.Key(p.Name));
+                arguments[i] = Read(p.Value, chosen[i].Type, null, place.Key(p.Name));
                 done.Add(p.Name);
             }
             else
             {
-                arguments[i] = chosen[i].DefaultValue;
+                arguments[i] = chosen[i].Default;
             }
         }
-        return Invoke(best, arguments, type, place);
+        return Invoke(best, arguments, type.Type, place);
     }
 
-    private static object Invoke(ConstructorInfo ctor, object?[] arguments, Type type, ScenePlace place)
+    private static object Invoke(SceneConstructor ctor, object?[] arguments, Type type, ScenePlace place)
     {
         try
         {
             return ctor.Invoke(arguments);
         }
-        catch (TargetInvocationException e) when (e.InnerException is not null)
+        catch (Exception e) when (e is not SceneLoadException)
         {
-            throw place.Fault($"not a valid {type.Name}: {e.InnerException.Message}", e.InnerException);
+            throw place.Fault($"not a valid {type.Name}: {e.Message}", e);
         }
     }
 
@@ -419,12 +414,12 @@ internal sealed class ValueReader
         return null;
     }
 
-    private static string ConstructorHint(Type type)
+    private static string ConstructorHint(SceneType type)
     {
         var forms = new List<string>();
-        foreach (ConstructorInfo ctor in type.GetConstructors())
+        foreach (SceneConstructor ctor in type.Constructors)
         {
-            forms.Add("{" + string.Join(", ", Array.ConvertAll(ctor.GetParameters(), static p => "\"" + p.Name + "\"")) + "}");
+            forms.Add("{" + string.Join(", ", ctor.Parameters.Select(static p => "\"" + p.Name + "\"")) + "}");
         }
         return forms.Count == 0 ? "no public constructor" : "one of " + string.Join(" or ", forms);
     }

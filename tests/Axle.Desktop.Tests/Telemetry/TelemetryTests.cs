@@ -34,7 +34,7 @@ public sealed class Gauge : Behaviour
 
 public sealed class TelemetryTests
 {
-    private static readonly TypeRegistry Registry = TypeRegistry.WithHost(typeof(Gauge).Assembly);
+    private static readonly TypeRegistry Registry = TypeRegistry.WithHost(Axle.Desktop.Tests.SceneTypes.Catalog);
 
     private static GameHost Host()
     {

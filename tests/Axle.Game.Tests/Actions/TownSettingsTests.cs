@@ -44,7 +44,7 @@ public sealed class TownSettingsTests : IDisposable
 
     private GameHost StartGame()
     {
-        var host = new GameHost(new SceneFileSource(folder, TypeRegistry.WithHost(typeof(PlayerKeepxSetValue).Assembly)), preferences.Open());
+        var host = new GameHost(new SceneFileSource(folder, GameContent.Types), preferences.Open());
         host.LoadScene("town");
         host.Run(2, 0.02f);
         return host;

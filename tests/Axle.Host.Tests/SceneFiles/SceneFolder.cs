@@ -25,7 +25,7 @@ public sealed class SceneFolder : IDisposable
     /// <summary>The one sound clip files in this folder may name ("crash"): the host itself names none.</summary>
     public static SoundClip Clip { get; } = new("crash", new float[441], 44100);
 
-    public SceneFileSource Source() => new(Path, TypeRegistry.WithHost(typeof(SceneFolder).Assembly),
+    public SceneFileSource Source() => new(Path, TypeRegistry.WithHost(Axle.Host.Tests.SceneTypes.Catalog),
         NamedAssets.Standard().Add(static name => name == Clip.Name ? Clip : null));
 
     /// <summary>A host with <paramref name="scene"/> loaded from this folder.</summary>
