@@ -2,7 +2,10 @@ using Raylib_cs;
 
 namespace Axle.Bench;
 
-/// <summary>The reference the start-up scenario measures the game against: a raylib program that opens a window, draws one frame and says so.</summary>
+/// <summary>
+/// The reference the start-up scenario measures the game against: a raylib program that opens a window with the
+/// game's window flags (resizable, 4× multisampling) and size, draws one frame and says so.
+/// </summary>
 internal static class MinimalWindow
 {
     public const string Drawn = "drawn";
@@ -10,6 +13,7 @@ internal static class MinimalWindow
     public static int Run(string[] args)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(1280, 720, "minimal");
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);

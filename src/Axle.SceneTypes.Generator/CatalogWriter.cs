@@ -173,7 +173,7 @@ internal sealed class CatalogWriter
         foreach (IPropertySymbol p in chain.SelectMany(static c => c.GetMembers().OfType<IPropertySymbol>()))
         {
             if (p.DeclaredAccessibility != Accessibility.Public || p.IsStatic || p.IsIndexer || p.RefKind != RefKind.None
-                || p.ExplicitInterfaceImplementations.Length > 0 || !Usable(p.Type) || !seen.Add(p.Name))
+                || p.ExplicitInterfaceImplementations.Length > 0 || !Usable(p.Type) || Unsafe(p) || Unsafe(p.GetMethod) || !seen.Add(p.Name))
             {
                 continue;
             }
@@ -203,15 +203,20 @@ internal sealed class CatalogWriter
         }
     }
 
+    /// <summary>A member that warns it may not survive trimming or ahead-of-time compilation, or is obsolete: never described.</summary>
+    private static bool Unsafe(ISymbol? member) =>
+        member is not null && member.GetAttributes().Any(static a => a.AttributeClass?.Name is
+            "RequiresUnreferencedCodeAttribute" or "RequiresDynamicCodeAttribute" or "ObsoleteAttribute");
+
     private bool PlainField(IFieldSymbol f) =>
-        !f.IsStatic && !f.IsConst && !f.IsImplicitlyDeclared && !f.IsFixedSizeBuffer && f.RefKind == RefKind.None
+        !f.IsStatic && !f.IsConst && !f.IsImplicitlyDeclared && !Unsafe(f) && !f.IsFixedSizeBuffer && f.RefKind == RefKind.None
         && f.Name.IndexOf('<') < 0 && Usable(f.Type);
 
     /// <summary>Whether generated code can name <paramref name="type"/> and hold its values as an object.</summary>
     private bool Usable(ITypeSymbol type) => type switch
     {
         IArrayTypeSymbol array => Usable(array.ElementType),
-        INamedTypeSymbol named => !named.IsRefLikeType && !named.IsTupleType && named.TypeKind != TypeKind.Error
+        INamedTypeSymbol named => !named.IsRefLikeType && named.TypeKind != TypeKind.Error
             && compilation.IsSymbolAccessibleWithin(named, compilation.Assembly) && named.TypeArguments.All(Usable),
         _ => false,
     };

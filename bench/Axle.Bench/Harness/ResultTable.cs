@@ -20,8 +20,11 @@ internal sealed class ResultTable(string scenario)
     /// <summary>A line printed under the table and stored with the figures (what was run, a cause of a gap).</summary>
     public void Note(string text) => notes.Add(text);
 
-    /// <summary>Prints the table, stores it and returns the exit code: 0, also when a target is missed (the table says so).</summary>
-    public int Finish()
+    /// <summary>
+    /// Prints the table, stores it and returns the exit code: 0, also when a target is missed (the table says so).
+    /// A <paramref name="summary"/> is the last line printed, for scripts that read one line per scenario.
+    /// </summary>
+    public int Finish(string? summary = null)
     {
         Console.WriteLine();
         Console.WriteLine($"## {scenario}");
@@ -38,6 +41,10 @@ internal sealed class ResultTable(string scenario)
             Console.WriteLine($"- {note}");
         }
         Store();
+        if (summary is not null)
+        {
+            Console.WriteLine(summary);
+        }
         return 0;
     }
 

@@ -1,4 +1,5 @@
 using Axle.Desktop.CommandLine;
+using Axle.Desktop.Tests.Window;
 
 namespace Axle.Desktop.Tests.CommandLine;
 
@@ -27,6 +28,24 @@ public sealed class LauncherTests : IDisposable
         string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("axle: scenes/bad.json: ", line);
         Assert.Contains(expected, line);
+    }
+
+    [WindowFact]
+    public void InAWindow_TheSceneRunsItsFrames_AndABadOneExitsWith2()
+    {
+        string bad = run.Write("scenes/bad.json", """{"nodes": [{"name": "A", "components": [{"type": "Nope"}]}]}""");
+        string good = run.Write("scenes/good.json", """{"nodes": [{"name": "Mover", "position": [1, 2, 3]}]}""");
+
+        (int badCode, string badOut, string badErr) = run.Run("--scene", bad, "--frames", "3", "--telemetry", "-");
+        (int goodCode, _, _) = run.Run("--scene", good, "--frames", "3", "--telemetry", run["t.jsonl"], "--watch", "Mover.position");
+
+        Assert.Equal(2, badCode);
+        Assert.Equal("", badOut);
+        Assert.Equal("axle: scenes/bad.json: $.nodes[0].components[0].type: unknown component type 'Nope'", badErr.Trim());
+        Assert.Equal(0, goodCode);
+        string[] frames = File.ReadAllLines(run["t.jsonl"]);
+        Assert.Equal(3, frames.Length);
+        Assert.All(frames, f => Assert.Contains("\"Mover.position\":[1,2,3]", f));
     }
 
     [Fact]
