@@ -1,4 +1,5 @@
 using System.Numerics;
+using Axle.Desktop.Settings;
 using Axle.Host;
 using Raylib_cs;
 using HostMouseButton = Axle.Host.MouseButton;
@@ -7,87 +8,134 @@ using RayMouseButton = Raylib_cs.MouseButton;
 namespace Axle.Desktop.Backends;
 
 /// <summary>
-/// Reads the window's keyboard, mouse and first gamepad into the host's input each frame, and applies the host's
-/// pointer lock and visibility to the window. Escape frees the pointer; when that freed a lock the game had set,
-/// a left click in the window captures the pointer again.
+/// Reads the window's keyboard, mouse and gamepad each frame and hands them, through the player's bindings
+/// (<see cref="BoundInput"/>), to the host's input; applies the host's pointer lock and visibility to the window.
+/// The gamepad is the first one connected, looked for every frame, so a pad plugged in or pulled out while the
+/// game runs is taken up or let go at once.
 /// </summary>
 /// <remarks>
-/// W/S and the up/down arrows feed "Vertical", A/D and the left/right arrows "Horizontal"; a gamepad's left stick
-/// takes over an axis when it is pushed further than the keys. Pad buttons stand for keys: Y for F, X for R,
-/// B for K, A for Space. The pointer movement of the first frame and of the frame after a lock change is dropped:
-/// the window reports the jump to the recentred cursor as movement.
+/// The pointer movement of the first frame and of the frame after a lock change is dropped: the window reports
+/// the jump to the recentred cursor as movement. A trigger reads as released until it has once reported its
+/// rest position: some pads report 0, half way, before the trigger was first touched.
 /// </remarks>
 public sealed class RaylibInput : IInputSource
 {
-    private const float StickDeadZone = 0.2f;
-    private const int Pad = 0;
+    private const int MaxPads = 4;
+    private const float TriggerRest = -0.5f;
 
-    private static readonly (Key Key, GamepadButton Button)[] PadKeys =
+    private static readonly (PadButton Button, GamepadButton Raylib)[] PadButtons =
     [
-        (Key.F, GamepadButton.RightFaceUp),
-        (Key.R, GamepadButton.RightFaceLeft),
-        (Key.K, GamepadButton.RightFaceRight),
-        (Key.Space, GamepadButton.RightFaceDown),
+        (PadButton.A, GamepadButton.RightFaceDown),
+        (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft),
+        (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1),
+        (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.Back, GamepadButton.MiddleLeft),
+        (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.LeftStick, GamepadButton.LeftThumb),
+        (PadButton.RightStick, GamepadButton.RightThumb),
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp),
+        (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft),
+        (PadButton.DpadRight, GamepadButton.LeftFaceRight),
     ];
 
-    private readonly Input input;
+    private readonly GameHost host;
+    private readonly BoundInput bound;
+    private readonly DeviceState device = new();
     private readonly KeyboardKey[] keys = KeyTable();
     private PointerLock appliedLock;
     private bool appliedVisible = true;
     private bool dropDelta = true;
-    private bool escapedLock;
+    private int pad = -1;
+    private bool leftTriggerArmed;
+    private bool rightTriggerArmed;
+    private string? padChange;
 
-    public RaylibInput(Input input) => this.input = input;
+    public RaylibInput(GameHost host, BoundInput bound)
+    {
+        this.host = host;
+        this.bound = bound;
+    }
+
+    /// <summary>What changed about the gamepad since the last call ("Gamepad connected: NAME"), or null.</summary>
+    public string? TakePadChange()
+    {
+        string? change = padChange;
+        padChange = null;
+        return change;
+    }
 
     public void Read(InputFrame frame, int frameIndex)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
-        {
-            escapedLock = input.LockMode == PointerLock.Locked;
-            input.LockMode = PointerLock.None;
-            input.PointerVisible = true;
-        }
-        else if (input.LockMode != PointerLock.None)
-        {
-            escapedLock = false;
-        }
-        else if (escapedLock && Raylib.IsMouseButtonPressed(RayMouseButton.Left))
-        {
-            escapedLock = false;
-            input.LockMode = PointerLock.Locked;
-        }
         ApplyPointer();
+        device.Clear();
         for (int i = 1; i < keys.Length; i++)
         {
-            frame.SetKey((Key)i, Raylib.IsKeyDown(keys[i]));
+            device.Keys[i] = Raylib.IsKeyDown(keys[i]);
         }
-        float vertical = Direction(Key.W, Key.Up, Key.S, Key.Down, frame);
-        float horizontal = Direction(Key.D, Key.Right, Key.A, Key.Left, frame);
-        if (Raylib.IsGamepadAvailable(Pad))
+        ReadPad();
+        device.PointerDelta = dropDelta ? Vec2.Zero : FromNumerics(Raylib.GetMouseDelta());
+        dropDelta = false;
+        bound.Fill(device, frame, host.Scene.Name, host.Paused);
+        frame.PointerPosition = FromNumerics(Raylib.GetMousePosition());
+        frame.Scroll = Raylib.GetMouseWheelMove();
+        Hold(frame, HostMouseButton.Left, RayMouseButton.Left);
+        Hold(frame, HostMouseButton.Right, RayMouseButton.Right);
+        Hold(frame, HostMouseButton.Middle, RayMouseButton.Middle);
+    }
+
+    private static void Hold(InputFrame frame, HostMouseButton button, RayMouseButton raylib)
+    {
+        if (Raylib.IsMouseButtonDown(raylib))
         {
-            vertical = Stronger(vertical, -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
-            horizontal = Stronger(horizontal, Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX));
-            foreach ((Key key, GamepadButton button) in PadKeys)
+            frame.SetButton(button, true);
+        }
+    }
+
+    private unsafe void ReadPad()
+    {
+        int found = -1;
+        for (int i = 0; i < MaxPads && found < 0; i++)
+        {
+            if (Raylib.IsGamepadAvailable(i))
             {
-                if (Raylib.IsGamepadButtonDown(Pad, button))
-                {
-                    frame.SetKey(key, true);
-                }
+                found = i;
             }
         }
-        frame.SetAxis("Vertical", vertical);
-        frame.SetAxis("Horizontal", horizontal);
-        frame.PointerPosition = FromNumerics(Raylib.GetMousePosition());
-        frame.PointerDelta = dropDelta ? Vec2.Zero : FromNumerics(Raylib.GetMouseDelta());
-        dropDelta = false;
-        frame.Scroll = Raylib.GetMouseWheelMove();
-        frame.SetButton(HostMouseButton.Left, Raylib.IsMouseButtonDown(RayMouseButton.Left));
-        frame.SetButton(HostMouseButton.Right, Raylib.IsMouseButtonDown(RayMouseButton.Right));
-        frame.SetButton(HostMouseButton.Middle, Raylib.IsMouseButtonDown(RayMouseButton.Middle));
+        if (found != pad)
+        {
+            padChange = found < 0 ? "Gamepad disconnected" : $"Gamepad connected: {new string(Raylib.GetGamepadName(found))}";
+            pad = found;
+            leftTriggerArmed = rightTriggerArmed = false;
+        }
+        if (pad < 0)
+        {
+            return;
+        }
+        device.HasPad = true;
+        foreach ((PadButton button, GamepadButton raylib) in PadButtons)
+        {
+            device.PadButtons[(int)button] = Raylib.IsGamepadButtonDown(pad, raylib);
+        }
+        device.LeftStick = new Vec2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        device.RightStick = new Vec2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY));
+        device.LeftTrigger = Trigger(GamepadAxis.LeftTrigger, ref leftTriggerArmed);
+        device.RightTrigger = Trigger(GamepadAxis.RightTrigger, ref rightTriggerArmed);
+    }
+
+    /// <summary>A trigger from 0 (released) to 1; the device reports −1 to 1.</summary>
+    private float Trigger(GamepadAxis axis, ref bool armed)
+    {
+        float raw = Raylib.GetGamepadAxisMovement(pad, axis);
+        armed |= raw < TriggerRest;
+        return armed ? Math.Clamp((raw + 1f) * 0.5f, 0f, 1f) : 0f;
     }
 
     private void ApplyPointer()
     {
+        Input input = host.Input;
         if (input.LockMode != appliedLock)
         {
             if (input.LockMode == PointerLock.Locked)
@@ -115,12 +163,6 @@ public sealed class RaylibInput : IInputSource
             appliedVisible = input.PointerVisible;
         }
     }
-
-    private static float Direction(Key plus, Key plusArrow, Key minus, Key minusArrow, InputFrame frame) =>
-        (frame.IsHeld(plus) || frame.IsHeld(plusArrow) ? 1f : 0f) - (frame.IsHeld(minus) || frame.IsHeld(minusArrow) ? 1f : 0f);
-
-    private static float Stronger(float keys, float stick) =>
-        MathF.Abs(stick) > StickDeadZone && MathF.Abs(stick) > MathF.Abs(keys) ? stick : keys;
 
     private static Vec2 FromNumerics(Vector2 v) => new(v.X, v.Y);
 

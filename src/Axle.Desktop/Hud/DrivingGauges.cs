@@ -20,29 +20,31 @@ internal sealed class DrivingGauges : IHudPanel
         {
             return;
         }
-        int x = canvas.Width - Width - Margin;
-        int y = canvas.Height - Height - Margin;
-        canvas.Panel(x, y, Width, Height);
+        HudCanvas c = canvas;
+        int x = c.Width - c.S(Width + Margin);
+        int y = c.Height - c.S(Height + Margin);
+        c.Panel(x, y, c.S(Width), c.S(Height));
 
         reading.Mph.TryFormat(text, out int digits);
-        canvas.Text(text.AsSpan(0, digits), x + 20, y + 14, SpeedSize, HudCanvas.TextColor);
-        canvas.Text("mph", x + 30 + canvas.MeasureText(text.AsSpan(0, digits), SpeedSize), y + 38, LabelSize, HudCanvas.DimTextColor);
+        int speedSize = c.S(SpeedSize);
+        c.Text(text.AsSpan(0, digits), x + c.S(20), y + c.S(14), speedSize, HudCanvas.TextColor);
+        c.Text("mph", x + c.S(30) + c.MeasureText(text.AsSpan(0, digits), speedSize), y + c.S(38), c.S(LabelSize), HudCanvas.DimTextColor);
 
-        canvas.Text("gear", x + 150, y + 16, LabelSize, HudCanvas.DimTextColor);
+        c.Text("gear", x + c.S(150), y + c.S(16), c.S(LabelSize), HudCanvas.DimTextColor);
         if (reading.Reversing)
         {
-            canvas.Text("R", x + 160, y + 38, 30, HudCanvas.AccentColor);
+            c.Text("R", x + c.S(160), y + c.S(38), c.S(30), HudCanvas.AccentColor);
         }
         else
         {
             reading.Gear.TryFormat(text, out int gearDigits);
-            canvas.Text(text.AsSpan(0, gearDigits), x + 160, y + 38, 30, HudCanvas.AccentColor);
+            c.Text(text.AsSpan(0, gearDigits), x + c.S(160), y + c.S(38), c.S(30), HudCanvas.AccentColor);
         }
 
         if (reading.HasRevs)
         {
-            canvas.Text("revs", x + 20, y + 80, LabelSize, HudCanvas.DimTextColor);
-            canvas.Bar(x + 20, y + 104, Width - 40, 12, reading.Revs, HudCanvas.AccentColor);
+            c.Text("revs", x + c.S(20), y + c.S(80), c.S(LabelSize), HudCanvas.DimTextColor);
+            c.Bar(x + c.S(20), y + c.S(104), c.S(Width - 40), c.S(12), reading.Revs, HudCanvas.AccentColor);
         }
     }
 }

@@ -1,3 +1,4 @@
+using Axle.Desktop.Settings;
 using Axle.Host;
 
 namespace Axle.Desktop.Hud;
@@ -11,8 +12,12 @@ internal sealed class HeadsUpDisplay(IReadOnlyList<IHudPanel> panels)
 
     public Notice Notice { get; } = new();
 
-    /// <summary>The game's HUD. Add new panels to this list; later ones draw on top.</summary>
-    public static HeadsUpDisplay Standard() => new([new DrivingGauges(), new PromptPanel(), new ControlsOverlay()]);
+    /// <summary>The surface the panels drew on last, for drawing more (the pause menu) in the same look.</summary>
+    public HudCanvas Canvas => canvas;
+
+    /// <summary>The game's HUD, naming the keys <paramref name="bindings"/> bind. Add new panels to this list; later ones draw on top.</summary>
+    public static HeadsUpDisplay Standard(KeyBindings bindings) =>
+        new([new DrivingGauges(), new PromptPanel(bindings), new ControlsOverlay(bindings)]);
 
     public void Draw(GameHost host, int width, int height)
     {

@@ -5,7 +5,8 @@ namespace Axle.Desktop.Hud;
 
 /// <summary>
 /// The HUD's drawing surface, in window pixels with y down, with the HUD's own look (shadowed text on
-/// translucent panels). Text is drawn from character spans through a reused buffer, so panels can format
+/// translucent panels). Panels lay themselves out for a 720-pixel-high window and multiply by <see cref="Scale"/>,
+/// so the HUD grows and shrinks with the window's height (no smaller than for a 450-pixel one). Text is drawn from character spans through a reused buffer, so panels can format
 /// numbers every frame without allocating.
 /// </summary>
 internal sealed unsafe class HudCanvas
@@ -13,19 +14,36 @@ internal sealed unsafe class HudCanvas
     public static readonly Color TextColor = new(245, 245, 240, 255);
     public static readonly Color DimTextColor = new(200, 204, 210, 255);
     public static readonly Color AccentColor = new(255, 196, 64, 255);
+    public static readonly Color HighlightColor = new(255, 196, 64, 235);
+    public static readonly Color TextOnHighlightColor = new(20, 16, 8, 255);
+    public static readonly Color WarningColor = new(255, 150, 120, 255);
     private static readonly Color Shadow = new(0, 0, 0, 160);
-    private static readonly Color PanelColor = new(12, 16, 22, 190);
+
+    /// <summary>Dark enough that light text on it keeps a contrast above 4.5:1 over a white sky.</summary>
+    private static readonly Color PanelColor = new(12, 16, 22, 215);
+
+    private const float LaidOutHeight = 720f;
+    private const float MinScale = 450f / LaidOutHeight;
 
     private readonly byte[] utf8 = new byte[1024];
 
     public int Width { get; private set; }
     public int Height { get; private set; }
 
+    /// <summary>How much larger than laid out for 720 pixels the HUD is drawn.</summary>
+    public float Scale { get; private set; } = 1f;
+
     public void Begin(int width, int height)
     {
         Width = width;
         Height = height;
+        Scale = Math.Max(height / LaidOutHeight, MinScale);
     }
+
+    /// <summary>A length laid out for a 720-pixel-high window, in this window's pixels.</summary>
+    public int S(float laidOut) => (int)MathF.Round(laidOut * Scale);
+
+    public void Fill(int x, int y, int width, int height, Color color) => Raylib.DrawRectangle(x, y, width, height, color);
 
     public void Panel(int x, int y, int width, int height) =>
         Raylib.DrawRectangleRounded(new Rectangle(x, y, width, height), 0.12f, 6, PanelColor);
@@ -38,12 +56,15 @@ internal sealed unsafe class HudCanvas
         Raylib.DrawRectangle(x, y, filled, height, color);
     }
 
-    public void Text(ReadOnlySpan<char> text, int x, int y, int size, Color color)
+    public void Text(ReadOnlySpan<char> text, int x, int y, int size, Color color, bool shadow = true)
     {
         fixed (byte* p = utf8)
         {
             Encode(text);
-            Raylib.DrawText((sbyte*)p, x + 2, y + 2, size, Shadow);
+            if (shadow)
+            {
+                Raylib.DrawText((sbyte*)p, x + 2, y + 2, size, Shadow);
+            }
             Raylib.DrawText((sbyte*)p, x, y, size, color);
         }
     }

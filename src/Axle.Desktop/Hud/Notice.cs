@@ -2,7 +2,7 @@ using Axle.Host;
 
 namespace Axle.Desktop.Hud;
 
-/// <summary>A one-line message at the top of the screen for a few seconds of game time, such as "Screenshot saved".</summary>
+/// <summary>A one-line message at the top of the screen for a few seconds (paused or not), such as "Screenshot saved".</summary>
 internal sealed class Notice : IHudPanel
 {
     private const float ShownSeconds = 3f;
@@ -19,13 +19,14 @@ internal sealed class Notice : IHudPanel
 
     public void Draw(GameHost host, HudCanvas canvas)
     {
-        if (host.Time.TimeSinceStart >= until)
+        if (host.Time.RealTimeSinceStart >= until)
         {
             return;
         }
-        int width = canvas.MeasureText(text, Size) + 32;
+        int size = canvas.S(Size);
+        int width = canvas.MeasureText(text, size) + canvas.S(32);
         int x = (canvas.Width - width) / 2;
-        canvas.Panel(x, 12, width, Size + 20);
-        canvas.Text(text, x + 16, 22, Size, HudCanvas.TextColor);
+        canvas.Panel(x, canvas.S(12), width, size + canvas.S(20));
+        canvas.Text(text, x + canvas.S(16), canvas.S(22), size, HudCanvas.TextColor);
     }
 }

@@ -1,19 +1,41 @@
 using Axle.Desktop.Backends;
 using Axle.Desktop.Hud;
+using Axle.Desktop.Menu;
 using Axle.Desktop.Rendering;
+using Axle.Desktop.Settings;
 using Axle.Host;
 using Raylib_cs;
 
 namespace Axle.Desktop.Window;
 
-/// <summary>The open window's frame loop: window requests, the host's frame, drawing, screenshots.</summary>
-internal sealed class GameWindow(GameHost host, WindowRunOptions options, TextWriter errors) : IDisposable
+/// <summary>The open window's frame loop: window requests, the host's frame, the pause menu, drawing, screenshots.</summary>
+internal sealed class GameWindow : IDisposable
 {
-    private readonly SceneRenderer renderer = new(host.Log);
-    private readonly HeadsUpDisplay hud = HeadsUpDisplay.Standard();
-    private readonly ISoundOutput sound = RaylibSound.Open(errors);
+    private readonly GameHost host;
+    private readonly WindowRunOptions options;
+    private readonly SceneRenderer renderer;
+    private readonly PlayerSettings settings;
+    private readonly SettingsApplier applier;
+    private readonly BoundInput bound;
+    private readonly PauseMenu menu;
+    private readonly HeadsUpDisplay hud;
+    private readonly ISoundOutput sound;
     private RaylibInput? input;
     private int targetFrameRate = int.MinValue;
+    private bool? vsync;
+
+    public GameWindow(GameHost host, WindowRunOptions options, TextWriter errors)
+    {
+        this.host = host;
+        this.options = options;
+        sound = RaylibSound.Open(errors);
+        renderer = new SceneRenderer(host.Log);
+        settings = PlayerSettings.Load(host.Preferences);
+        applier = new SettingsApplier(settings);
+        bound = new BoundInput(settings);
+        menu = new PauseMenu(settings, bound, quality: null, h => applier.RequestWindow(h.Application));
+        hud = HeadsUpDisplay.Standard(settings.Bindings);
+    }
 
     /// <summary>Runs until the window closes or the run is complete; returns null, or why the run failed.</summary>
     public string? Run()
@@ -22,14 +44,21 @@ internal sealed class GameWindow(GameHost host, WindowRunOptions options, TextWr
         // Scripted input (replays, tests) stands in for the player's keyboard and mouse.
         if (host.Input.Source is null)
         {
-            host.Input.Source = input = new RaylibInput(host.Input);
+            host.Input.Source = input = new RaylibInput(host, bound);
         }
+        applier.RequestWindow(host.Application);
         int frame = 0;
-        while (!Raylib.WindowShouldClose() && !options.Stop.IsCancellationRequested && (options.Frames is not { } frames || frame < frames))
+        while (!Raylib.WindowShouldClose() && !menu.QuitRequested && !options.Stop.IsCancellationRequested && (options.Frames is not { } frames || frame < frames))
         {
             frame++;
             ApplyWindowRequests();
             host.Frame(options.FixedFrameTime ?? Raylib.GetFrameTime());
+            menu.Update(host);
+            if (input?.TakePadChange() is { } padChange)
+            {
+                hud.Notice.Show(padChange, host.Time.RealTimeSinceStart);
+            }
+            applier.ApplyFieldOfView(host.Scene);
 
             Raylib.BeginDrawing();
             int width = Raylib.GetScreenWidth();
@@ -37,6 +66,7 @@ internal sealed class GameWindow(GameHost host, WindowRunOptions options, TextWr
             renderer.Draw(host.Scene, width, height);
             GuiDrawer.Draw(host.Gui.Commands);
             hud.Draw(host, width, height);
+            MenuView.Draw(menu, host, hud.Canvas);
             if (host.Input.KeyWentDown(Key.F12))
             {
                 SaveToPictures();
@@ -60,7 +90,7 @@ internal sealed class GameWindow(GameHost host, WindowRunOptions options, TextWr
             : null;
     }
 
-    /// <summary>Full screen, size and frame-rate changes asked for by the player or the game, and the current size written back.</summary>
+    /// <summary>Full screen, size, frame-rate and vsync changes asked for by the player or the game, and the current size written back.</summary>
     private void ApplyWindowRequests()
     {
         Application app = host.Application;
@@ -85,10 +115,23 @@ internal sealed class GameWindow(GameHost host, WindowRunOptions options, TextWr
         app.FullScreen = IsFullScreen();
         app.ScreenWidth = Raylib.GetScreenWidth();
         app.ScreenHeight = Raylib.GetScreenHeight();
-        if (app.TargetFrameRate != targetFrameRate)
+        int rate = applier.FrameRate(app);
+        if (rate != targetFrameRate)
         {
-            targetFrameRate = app.TargetFrameRate;
-            Raylib.SetTargetFPS(Math.Max(targetFrameRate, 0));
+            targetFrameRate = rate;
+            Raylib.SetTargetFPS(rate);
+        }
+        if (settings.Vsync != vsync)
+        {
+            vsync = settings.Vsync;
+            if (settings.Vsync)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
         }
     }
 
@@ -102,11 +145,11 @@ internal sealed class GameWindow(GameHost host, WindowRunOptions options, TextWr
         string? failure = path is null ? "there is no pictures folder" : Screenshot.SaveScreen(path);
         if (failure is null)
         {
-            hud.Notice.Show($"Screenshot saved: {path}", host.Time.TimeSinceStart);
+            hud.Notice.Show($"Screenshot saved: {path}", host.Time.RealTimeSinceStart);
             return;
         }
         host.Log.Write($"error: cannot save the screenshot {path}: {failure}");
-        hud.Notice.Show("Screenshot not saved (see the log)", host.Time.TimeSinceStart);
+        hud.Notice.Show("Screenshot not saved (see the log)", host.Time.RealTimeSinceStart);
     }
 
     public void Dispose()

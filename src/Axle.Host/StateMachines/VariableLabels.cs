@@ -10,6 +10,9 @@ public sealed class VariableLine
     public VariableKind kind;
     public string variableName = "";
     public bool showState;
+
+    /// <summary>Shown in place of a number variable's value while it is 0 (such as "not set" for a choice not yet made); empty shows the 0.</summary>
+    public string zeroText = "";
 }
 
 /// <summary>
@@ -49,11 +52,18 @@ public sealed class VariableLabels : Behaviour
             if (key != shown[i])
             {
                 shown[i] = key;
-                texts[i] = line.caption + ": " + (state?.name ?? (variable is null ? "-" : Format(variable)));
+                texts[i] = line.caption + ": " + (state?.name ?? (variable is null ? "-" : IsZero(variable) && line.zeroText.Length > 0 ? line.zeroText : Format(variable)));
             }
             gui.Label(new Rect(area.X, area.Y + i * area.Height, area.Width, area.Height), texts[i]);
         }
     }
+
+    private static bool IsZero(Variable v) => v.kind switch
+    {
+        VariableKind.Int => v.intValue == 0,
+        VariableKind.Float => v.floatValue == 0f,
+        _ => false,
+    };
 
     private static string Format(Variable v) => v.kind switch
     {

@@ -56,10 +56,12 @@ public class RaylibInputTests
             new(["keyup", "f", "mousedown", "3"], i => i.IsMouseButtonHeld(MouseButton.Right)),
             new(["mouseup", "3", "mousemove_relative", "--", "40", "-20"], i => i.GetRawAxis("Mouse X") > 0f && i.GetRawAxis("Mouse Y") > 0f),
             new(["click", "4"], i => i.GetRawAxis("Mouse ScrollWheel") > 0f),
+            // Escape opens the pause menu, which frees the pointer; Escape again closes it and gives the lock back.
             new(["keydown", "Escape"], i => i.LockMode == PointerLock.None && i.PointerVisible && !Raylib.IsCursorHidden(),
                 Before: i => i.LockMode = PointerLock.Locked),
-            new(["keyup", "Escape", "mousedown", "1"], i => i.LockMode == PointerLock.Locked),
-            new(["mouseup", "1"], i => Raylib.IsCursorHidden() && !i.IsMouseButtonHeld(MouseButton.Left)),
+            new(["keyup", "Escape"], i => !i.IsKeyHeld(Key.Escape)),
+            new(["keydown", "Escape"], i => i.LockMode == PointerLock.Locked),
+            new(["keyup", "Escape"], i => Raylib.IsCursorHidden() && !i.IsKeyHeld(Key.Escape)),
         ];
         var host = new GameHost(new CodeSceneSource().Add("t", _ => { }), hasWindow: true);
         host.Application.ScreenWidth = 320;

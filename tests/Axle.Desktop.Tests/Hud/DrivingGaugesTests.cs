@@ -26,13 +26,14 @@ public class DrivingGaugesTests
         Frame parked = Frame.Render(WithCar(driven: false));
         Frame driving = Frame.Render(WithCar(driven: true));
         Assert.Equal(0, AmberPixelsInTheRevsBarRow(parked));
-        Assert.True(AmberPixelsInTheRevsBarRow(driving) > 1000, $"{AmberPixelsInTheRevsBarRow(driving)} amber pixels");
+        // The bar, drawn at the HUD's smallest scale in this small window, is about 125 by 7 pixels, filled to 0.8.
+        Assert.True(AmberPixelsInTheRevsBarRow(driving) > 500, $"{AmberPixelsInTheRevsBarRow(driving)} amber pixels");
     }
 
     private static int AmberPixelsInTheRevsBarRow(Frame frame)
     {
         int count = 0;
-        for (int y = frame.Height - 48; y < frame.Height - 32; y++)
+        for (int y = frame.Height - 36; y < frame.Height - 16; y++)
         {
             for (int x = frame.Width / 4; x < frame.Width; x++)
             {

@@ -72,7 +72,7 @@ public sealed class TownSettingsTests : IDisposable
         GameHost host = StartGame();
         Assert.Empty(host.Log.Lines);
         Assert.Equal(
-            ["Screen height, from the next start (keys 1 2 3): 0", "Paint (P): Factory colour", "Street lamps (L): On", "Props in the town (C counts again): 3"],
+            ["Screen height, from the next start (keys 1 2 3): not set", "Paint (P): Factory colour", "Street lamps (L): On", "Props in the town (C counts again): 3"],
             Labels(host));
         Assert.Equal(Color.White, Paint(host));
         Assert.Equal("111111", LampPattern(host));
