@@ -46,7 +46,7 @@ public sealed partial class Scene
 
     internal void AddRoot(SceneNode node) => roots.Add(node);
 
-    internal void RemoveRoot(SceneNode node) => roots.Remove(node);
+    internal List<SceneNode> RootList => roots;
 
     /// <summary>The first active node carrying <paramref name="tag"/>, depth first in scene order, or null.</summary>
     public SceneNode? FindWithTag(string tag)

@@ -155,15 +155,15 @@ public sealed class SceneNode
         }
     }
 
-    private void Detach()
+    // Searched from the end: a tree is destroyed last child first, so a large scene unloads in linear time.
+    private void Detach() => RemoveLast(Parent is null ? Scene.RootList : Parent.children, this);
+
+    private static void RemoveLast(List<SceneNode> list, SceneNode node)
     {
-        if (Parent is null)
+        int i = list.LastIndexOf(node);
+        if (i >= 0)
         {
-            Scene.RemoveRoot(this);
-        }
-        else
-        {
-            Parent.children.Remove(this);
+            list.RemoveAt(i);
         }
     }
 

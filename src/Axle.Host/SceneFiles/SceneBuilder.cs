@@ -29,7 +29,9 @@ internal sealed class SceneBuilder
     private readonly SceneMeshes meshes;
     private readonly List<PendingComponent> pending = [];
     private readonly List<string> includeChain = [];
-    private readonly List<JsonDocument> documents = [];
+    // A file included many times is read and parsed once; its document is only read from.
+    private readonly Dictionary<string, JsonDocument> documents = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string From, string Path), string> includedFiles = [];
     private readonly ICollection<string> filesRead;
     private int parts;
 
@@ -65,7 +67,7 @@ internal sealed class SceneBuilder
         }
         finally
         {
-            foreach (JsonDocument d in documents)
+            foreach (JsonDocument d in documents.Values)
             {
                 d.Dispose();
             }
@@ -78,12 +80,12 @@ internal sealed class SceneBuilder
     private void ReadFile(string fullPath, SceneNode? parent, Placement placement)
     {
         string display = Display(fullPath);
-        if (!filesRead.Contains(fullPath))
+        if (!documents.TryGetValue(fullPath, out JsonDocument? document))
         {
             filesRead.Add(fullPath);
+            document = SceneFileText.Parse(fullPath, display);
+            documents.Add(fullPath, document);
         }
-        JsonDocument document = SceneFileText.Parse(fullPath, display);
-        documents.Add(document);
         includeChain.Add(fullPath);
         var place = ScenePlace.Root(display);
         JsonElement json = document.RootElement;
@@ -258,7 +260,11 @@ internal sealed class SceneBuilder
         RequireObject(json, IncludeKeys, place, "an include is {\"include\": \"file.json\"} with an optional name, position and rotation");
         ScenePlace at = place.Key("include");
         string path = Read<string>(json.GetProperty("include"), at);
-        string full = IncludedFile(path, at);
+        if (!includedFiles.TryGetValue((includeChain[^1], path), out string? full))
+        {
+            full = IncludedFile(path, at);
+            includedFiles.Add((includeChain[^1], path), full);
+        }
         if (includeChain.Contains(full))
         {
             var chain = includeChain.GetRange(includeChain.IndexOf(full), includeChain.Count - includeChain.IndexOf(full)).ConvertAll(Display);
