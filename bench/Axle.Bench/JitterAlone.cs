@@ -9,26 +9,29 @@ using Jitter2.LinearMath;
 namespace Axle.Bench;
 
 /// <summary>
-/// The bodies, colliders and wheel casts of a loaded scene rebuilt in a bare Jitter2 world, with the engine set up as the
-/// host sets it up: no nodes, no behaviours, no notifications. Each wheel is one sphere cast per step and a plain spring
-/// push, each car gets a constant forward push; what remains of a frame is the engine's own cost.
+/// The bodies, colliders and wheels of a loaded scene rebuilt in a bare Jitter2 world as the host builds them (static
+/// shapes placed bare on their nodes, body shapes around the centre of mass, each body where and as heavy as the
+/// host's), with none of the layer: no nodes, no behaviours, no notifications. Each car is a <see cref="BareCar"/>,
+/// either pushed forward along the road, put back at rest where it started when it strays <see cref="Leash"/> m or
+/// loses the ground (so every timed step drives on the road), or held on a circle at a speed. What remains of a
+/// frame is the engine's work.
 /// </summary>
 internal sealed class JitterAlone : IDisposable
 {
-    private const float Gravity = 9.81f;
+    private const float Leash = 40f;
+    private const float Push = 2500f;
 
     private readonly World world;
-    private readonly List<Wheel> wheels = [];
-    private readonly List<RigidBody> cars = [];
+    private readonly List<(BareCar Car, JVector Position, JQuaternion Orientation)> cars = [];
     private readonly FixedStepClock clock = new();
-    private readonly DynamicTree.SweepCastFilterPre skipOwn;
-    private readonly DynamicTree.SweepCastFilterPost anyHit = static result => result.Lambda > 0f;
-    private RigidBody? casting;
+    private readonly (float Speed, float YawRate)? circle;
 
-    public JitterAlone(Scene scene)
+    /// <param name="scene">The loaded scene whose physics is rebuilt.</param>
+    /// <param name="circle">Null: the cars are pushed along the road; else each is held at this speed (m/s) and turn rate (rad/s).</param>
+    public JitterAlone(Scene scene, (float Speed, float YawRate)? circle = null)
     {
+        this.circle = circle;
         world = PhysicsWorld.CreateEngine();
-        skipOwn = proxy => proxy is not RigidBodyShape { RigidBody: { } b } || b != casting;
         var bodies = new Dictionary<Body, RigidBody>();
         var colliders = new List<Collider>();
         var built = new List<RigidBodyShape>();
@@ -38,58 +41,96 @@ internal sealed class JitterAlone : IDisposable
         }
         foreach (Collider c in colliders)
         {
-            if (c is PhysicsWheel or CharacterCapsule || c.IsTrigger)
+            if (c is PhysicsWheel or CharacterCapsule || c.IsTrigger || !c.Node.ActiveInHierarchy)
             {
                 continue;
             }
             Body? owner = c.Node.GetComponentInParent<Body>();
             built.Clear();
-            if (c.BuildShapes(new ShapeFrame(c.Transform, owner?.Transform ?? c.Transform), owner is not null, built) is not null)
+            if (owner is { Rigid: null } || c.BuildShapes(new ShapeFrame(c.Transform, owner?.Transform ?? c.Transform), owner is not null, built) is not null)
             {
                 continue;
             }
-            RigidBody rigid = owner is null ? Place(c.Transform) : BodyOf(owner, bodies);
-            rigid.AddShapes(built, MassInertiaUpdateMode.Preserve);
             if (owner is null)
             {
-                rigid.MotionType = MotionType.Static;
+                AddStatic(c.Transform, built);
+                continue;
+            }
+            RigidBody rigid = BodyOf(owner, bodies);
+            foreach (RigidBodyShape shape in built)
+            {
+                if (shape is TransformedShape t)
+                {
+                    t.Translation -= owner.ComOffset;
+                }
+                rigid.AddShape(shape, MassInertiaUpdateMode.Preserve);
             }
         }
         foreach ((Body body, RigidBody rigid) in bodies)
         {
-            rigid.SetMassInertia(body.Mass);
             var own = new List<PhysicsWheel>();
             body.Node.GetComponentsInChildren(own);
+            if (own.Count == 0)
+            {
+                continue;
+            }
+            var car = new BareCar(world, rigid);
             foreach (PhysicsWheel w in own)
             {
-                JVector anchor = (body.Transform.Rotation.Inverse * (w.Transform.Position - body.Transform.Position)).ToJitter();
-                wheels.Add(new Wheel(rigid, anchor, w.Radius, w.SuspensionDistance, w.Spring, w.Damper));
-                rigid.DeactivationTime = TimeSpan.MaxValue;
+                JVector anchor = JVector.Transform(w.Transform.Position.ToJitter() - rigid.Position, JQuaternion.Conjugate(rigid.Orientation));
+                car.AddWheel(anchor, w.Radius, w.SuspensionDistance, w.Spring, w.Damper);
             }
-            if (own.Count > 0)
-            {
-                cars.Add(rigid);
-            }
+            cars.Add((car, rigid.Position, rigid.Orientation));
         }
     }
 
     public int BodyCount => world.RigidBodies.Count;
 
-    private RigidBody Place(Transform at)
+    /// <summary>Whether every car had all its wheels on the ground in every step since <see cref="Measure"/> began, and how many steps that was.</summary>
+    public (bool Grounded, int Steps) Grounding
+    {
+        get
+        {
+            int steps = 0;
+            bool grounded = cars.Count > 0;
+            foreach ((BareCar car, _, _) in cars)
+            {
+                grounded &= car.Counts.Grounded == car.Counts.Steps && car.Counts.Steps > 0;
+                steps += car.Counts.Steps;
+            }
+            return (grounded, steps);
+        }
+    }
+
+    /// <summary>Times the cars were put back where they started during the timed frames.</summary>
+    public int Resets { get; private set; }
+
+    private void AddStatic(Transform at, List<RigidBodyShape> shapes)
     {
         RigidBody rigid = world.CreateRigidBody();
         rigid.Position = at.Position.ToJitter();
         rigid.Orientation = at.Rotation.ToJitter();
         rigid.Friction = 0.6f;
-        rigid.Damping = (0f, 0f);
-        return rigid;
+        foreach (RigidBodyShape shape in shapes)
+        {
+            bool bare = shape is TransformedShape t && t.Translation.LengthSquared() == 0f && t.Transformation.Equals(JMatrix.Identity);
+            rigid.AddShape(bare ? ((TransformedShape)shape).OriginalShape : shape, MassInertiaUpdateMode.Preserve);
+        }
+        rigid.MotionType = MotionType.Static;
     }
 
     private RigidBody BodyOf(Body body, Dictionary<Body, RigidBody> bodies)
     {
         if (!bodies.TryGetValue(body, out RigidBody? rigid))
         {
-            rigid = Place(body.Transform);
+            RigidBody host = body.Rigid!;
+            rigid = world.CreateRigidBody();
+            rigid.Position = host.Position;
+            rigid.Orientation = host.Orientation;
+            rigid.Friction = host.Friction;
+            rigid.Restitution = host.Restitution;
+            rigid.Damping = host.Damping;
+            rigid.SetMassInertia(host.InverseInertia, 1f / host.Mass, setAsInverse: true);
             bodies[body] = rigid;
         }
         return rigid;
@@ -98,6 +139,11 @@ internal sealed class JitterAlone : IDisposable
     /// <summary>Runs <paramref name="frames"/> frames and records each one's cost.</summary>
     public FrameProfile Measure(int frames, float frameTime)
     {
+        foreach ((BareCar car, _, _) in cars)
+        {
+            car.ResetCounts();
+        }
+        Resets = 0;
         var profile = new FrameProfile(frames);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
@@ -115,38 +161,44 @@ internal sealed class JitterAlone : IDisposable
         int steps = clock.Advance(frameTime, 0.02f, 0.333f);
         for (int s = 0; s < steps; s++)
         {
-            for (int i = 0; i < wheels.Count; i++)
+            foreach ((BareCar car, JVector position, JQuaternion orientation) in cars)
             {
-                Suspend(wheels[i], 0.02f);
-            }
-            for (int i = 0; i < cars.Count; i++)
-            {
-                RigidBody car = cars[i];
-                car.AddForce(JVector.Transform(new JVector(0f, 0f, 3000f), car.Orientation));
+                if (circle is { } c)
+                {
+                    HoldOnCircle(car.Body, c.Speed, c.YawRate);
+                    car.Step(0.02f, 0f);
+                    continue;
+                }
+                int groundedBefore = car.Counts.Grounded;
+                car.Step(0.02f, Push);
+                bool lostGround = car.Counts.Grounded == groundedBefore;
+                if (lostGround || (car.Body.Position - position).Length() > Leash)
+                {
+                    PutBack(car, position, orientation);
+                }
             }
             world.Step(0.02f, multiThread: false);
         }
     }
 
-    private void Suspend(Wheel w, float step)
+    /// <summary>The car's speed and turn about its up axis set; how it bounces and leans is left to the suspension.</summary>
+    private static void HoldOnCircle(RigidBody body, float speed, float yawRate)
     {
-        RigidBody body = w.Body;
         JVector up = JVector.Transform(JVector.UnitY, body.Orientation);
-        JVector start = body.Position + JVector.Transform(w.Anchor, body.Orientation) + w.Radius * up;
-        casting = body;
-        if (!world.DynamicTree.SweepCastSphere(w.Radius, start, -1f * up, w.Travel + w.Radius, skipOwn, anyHit,
-                out _, out _, out JVector point, out _, out float lambda))
-        {
-            return;
-        }
-        float compression = w.Travel - Math.Clamp(lambda - w.Radius, 0f, w.Travel);
-        JVector arm = point - body.Position;
-        float rate = -1f * ((body.Velocity + (body.AngularVelocity % arm)) * up);
-        float load = Math.Clamp(w.Spring * compression + w.Damper * rate, 0f, 10f * Gravity * body.Mass);
-        body.ApplyImpulse(step * load * up, point);
+        JVector forward = JVector.Transform(JVector.UnitZ, body.Orientation);
+        body.Velocity = speed * forward + (body.Velocity * up) * up;
+        body.AngularVelocity = body.AngularVelocity - (body.AngularVelocity * up) * up + yawRate * up;
+    }
+
+    // A step that lost the ground stays counted against the car: putting it back keeps it on the road, it hides nothing.
+    private void PutBack(BareCar car, JVector position, JQuaternion orientation)
+    {
+        car.Body.Position = position;
+        car.Body.Orientation = orientation;
+        car.Body.Velocity = JVector.Zero;
+        car.Body.AngularVelocity = JVector.Zero;
+        Resets++;
     }
 
     public void Dispose() => world.Dispose();
-
-    private sealed record Wheel(RigidBody Body, JVector Anchor, float Radius, float Travel, float Spring, float Damper);
 }

@@ -9,8 +9,8 @@ namespace Axle.Bench;
 
 /// <summary>
 /// 20 cars on four wheels driving circles at 5 m/s and 200 loose boxes dropped in a heap, at 60 frames a second:
-/// the frame through the host's physics layer, then the same bodies stepped by Jitter2 alone (the cars as bare
-/// chassis boxes kept on their circles). Usage: physics [FRAMES]
+/// the frame through the host's physics layer, then the same bodies stepped by Jitter2 alone (<see cref="JitterAlone"/>,
+/// the cars held on the same circles on their own wheel rays and springs). Usage: physics [FRAMES]
 /// </summary>
 internal static class PhysicsBench
 {
@@ -26,10 +26,10 @@ internal static class PhysicsBench
         FrameProfile.WarmUp(() => host.Frame(BenchHosts.FrameTime), WarmUpFrames);
         FrameProfile layer = FrameProfile.Measure(host, frames, BenchHosts.FrameTime);
 
-        using World alone = EngineAlone(out RigidBody[] chassis);
-        var clock = new FixedStepClock();
-        FrameProfile.WarmUp(() => AloneFrame(alone, chassis, clock), WarmUpFrames);
-        FrameProfile engine = Measure(alone, chassis, clock, frames);
+        using var alone = new JitterAlone(host.Scene, (Speed: 5f, YawRate: 0.7f));
+        FrameProfile.WarmUp(() => alone.Frame(BenchHosts.FrameTime), WarmUpFrames);
+        FrameProfile engine = alone.Measure(frames, BenchHosts.FrameTime);
+        (bool grounded, int groundSteps) = alone.Grounding;
 
         double ratio = layer.Median / engine.Median;
         var table = new ResultTable("physics");
@@ -38,11 +38,12 @@ internal static class PhysicsBench
         table.Add("layer frame, p99", layer.P99, "µs");
         table.Add("layer bytes allocated per frame", layer.BytesPerFrame, "B", "0 B", layer.AllocatedBytes == 0);
         table.Add("Jitter2 alone frame, median", engine.Median, "µs");
-        table.Add("layer / Jitter2 alone (medians)", ratio, "×", "≤ 1.25×", ratio <= 1.25);
+        table.Add("layer / Jitter2 alone (medians)", ratio, "×", "≤ 1.15×", ratio <= 1.15);
+        table.Add("Jitter2 alone: cars on the ground in every timed step", grounded ? 1 : 0, "", "1", grounded);
         table.Note($"{Cars} cars, {Boxes} boxes; {frames} frames at 1/60 s after {WarmUpFrames} warm-up frames and at least 2 s; one thread");
-        table.Note("engine alone: the same bodies in a bare Jitter2 world with the host's settings, the cars as chassis boxes kept on the same circles by setting their velocities, so it has no wheels at all; the layer adds per wheel and step a ground ray and the tyre model (slips, friction curves, spin, the hold-still regime), plus poses to nodes and notifications");
+        table.Note($"engine alone: the same bodies and shapes rebuilt bare from the loaded scene, each car held on a circle at 5 m/s with per wheel and step the game's ground ray, a spring-damper push and a plain sideways grip; all wheels on the ground in {(grounded ? "all" : "NOT all")} of {groundSteps} timed car steps; the layer adds the tyre model (slips, friction curves, spin, the hold-still regime), poses to nodes and notifications");
         table.Note("the boxes have come to rest by then and sleep in both worlds");
-        return table.Finish();
+        return table.Finish(FormattableString.Invariant($"physics: layer {layer.Median:0.0} µs, baseline {engine.Median:0.0} µs, ratio {ratio:0.00}, baseline grounded {(grounded ? "yes" : "no")}"));
     }
 
     private static Vec3 CarPosition(int i) => new(i % 5 * 25f - 50f, 0.6f, i / 5 * 25f - 50f);
@@ -98,64 +99,6 @@ internal static class PhysicsBench
             float torque = Scalar.Clamp((5f - body!.Velocity.Length) * 200f, -300f, 300f);
             wheels[2].MotorTorque = torque;
             wheels[3].MotorTorque = torque;
-        }
-    }
-
-    private static World EngineAlone(out RigidBody[] chassis)
-    {
-        World world = PhysicsWorld.CreateEngine();
-        RigidBody ground = world.CreateRigidBody();
-        ground.Position = new JVector(0f, -0.5f, 0f);
-        ground.AddShape(new BoxShape(1000f, 1f, 1000f), MassInertiaUpdateMode.Preserve);
-        ground.MotionType = MotionType.Static;
-        chassis = new RigidBody[Cars];
-        for (int i = 0; i < Cars; i++)
-        {
-            chassis[i] = Dynamic(world, CarPosition(i), new TransformedShape(new BoxShape(1.8f, 0.5f, 4f), new JVector(0f, 0.35f, 0f)), 1500f);
-            chassis[i].AffectedByGravity = false;
-            chassis[i].DeactivationTime = TimeSpan.MaxValue;
-        }
-        for (int i = 0; i < Boxes; i++)
-        {
-            Dynamic(world, BoxPosition(i), new BoxShape(1f), 10f);
-        }
-        return world;
-    }
-
-    private static RigidBody Dynamic(World world, Vec3 position, RigidBodyShape shape, float mass)
-    {
-        RigidBody body = world.CreateRigidBody();
-        body.Position = position.ToJitter();
-        body.AddShape(shape);
-        body.SetMassInertia(mass);
-        body.Damping = (0f, 0f);
-        body.Friction = 0.6f;
-        return body;
-    }
-
-    /// <summary>Frames of the bare world at the host's fixed step, the chassis held on circles at 5 m/s.</summary>
-    private static FrameProfile Measure(World world, RigidBody[] chassis, FixedStepClock clock, int frames)
-    {
-        var profile = new FrameProfile(frames);
-        for (int i = 0; i < frames; i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            AloneFrame(world, chassis, clock);
-            profile.Record(start, Stopwatch.GetTimestamp());
-        }
-        return profile;
-    }
-
-    private static void AloneFrame(World world, RigidBody[] chassis, FixedStepClock clock)
-    {
-        for (int s = clock.Advance(BenchHosts.FrameTime, 0.02f, 0.333f); s > 0; s--)
-        {
-            foreach (RigidBody body in chassis)
-            {
-                body.AngularVelocity = new JVector(0f, 0.7f, 0f);
-                body.Velocity = 5f * JVector.Transform(JVector.UnitZ, body.Orientation);
-            }
-            world.Step(0.02f, multiThread: false);
         }
     }
 }

@@ -44,6 +44,7 @@ internal static class TownBench
         FrameProfile.WarmUp(() => alone.Frame(BenchHosts.FrameTime), WarmUpFrames);
         FrameProfile engine = alone.Measure(frames, BenchHosts.FrameTime);
 
+        (bool grounded, int groundSteps) = alone.Grounding;
         double ratio = town.Median / engine.Median;
         var table = new ResultTable("town");
         table.Add("town frame, median", town.Median, "µs");
@@ -56,10 +57,12 @@ internal static class TownBench
         table.Add("Jitter2 alone frame, median", engine.Median, "µs");
         table.Add("Jitter2 alone frame, p99", engine.P99, "µs");
         table.Add("Jitter2 alone bytes per frame", engine.BytesPerFrame, "B");
-        table.Add("town / Jitter2 alone (medians)", ratio, "×", "≤ 1.25×", ratio <= 1.25);
+        table.Add("town / Jitter2 alone (medians)", ratio, "×", "≤ 1.15×", ratio <= 1.15);
+        table.Add("Jitter2 alone: car on the ground in every timed step", grounded ? 1 : 0, "", "1", grounded);
         table.Note($"the player {(driving ? "got in and drove" : "did NOT get in")}; the car ended {driven:0} m from where the timed frames began; {host.Scene.Physics.StepCount} physics steps in all");
         table.Note($"{frames} frames at 1/60 s after {WarmUpFrames} warm-up frames and at least 2 s; {alone.BodyCount} engine bodies; one thread");
-        return table.Finish();
+        table.Note($"Jitter2 alone: the same static shapes bare, the car's body as the host's; per wheel and step the game's ground ray, a spring-damper push and a plain sideways grip; the car pushed forward and put back where it started {alone.Resets} times in the timed frames (leash or lost ground); all wheels on the ground in {(grounded ? "all" : "NOT all")} of {groundSteps} timed steps");
+        return table.Finish(FormattableString.Invariant($"town: layer {town.Median:0.0} µs, baseline {engine.Median:0.0} µs, ratio {ratio:0.00}, baseline grounded {(grounded ? "yes" : "no")}"));
     }
 
     private static string Laps(int count)
