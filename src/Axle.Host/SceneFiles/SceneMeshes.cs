@@ -22,7 +22,7 @@ internal sealed class SceneMeshes
 
     private readonly ValueReader values;
     private readonly NamedAssets assets;
-    private readonly Dictionary<string, (string Text, Mesh Mesh)> named = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (string Text, Mesh Mesh, ScenePlace Place)> named = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Mesh> built = new(StringComparer.Ordinal);
 
     public SceneMeshes(ValueReader values, NamedAssets assets)
@@ -50,11 +50,11 @@ internal sealed class SceneMeshes
             {
                 if (earlier.Text != text)
                 {
-                    throw at.Fault($"the mesh '{d.Name}' is already defined differently");
+                    throw at.Fault($"the mesh '{d.Name}' is already defined differently at {earlier.Place.File}: {earlier.Place.JsonPath}");
                 }
                 continue;
             }
-            named[d.Name] = (text, Read(d.Value, at, 0, d.Name));
+            named[d.Name] = (text, Read(d.Value, at, 0, d.Name), at);
         }
     }
 

@@ -12,9 +12,18 @@ public class TownCarTests
 
     private sealed class Town
     {
-        public Town()
+        /// <param name="openGround">Switches the streets, buildings and everything else round the car off, so a test of the
+        /// car's handling has the town's ground to itself rather than kerbs and walls in its way.</param>
+        public Town(bool openGround = false)
         {
             Host = GameScenes.Load("town");
+            if (openGround)
+            {
+                foreach (SceneNode root in Host.Scene.Roots.Where(r => r.Name is not ("Car" or "Ground" or "Sun" or "GameManager" or "Main Camera")))
+                {
+                    root.SetActive(false);
+                }
+            }
             Input = HeldInput.On(Host);
             Node = Host.Scene.FindWithTag("Car")!;
             Car = Node.GetComponent<Car_Controller>()!;
@@ -81,7 +90,7 @@ public class TownCarTests
     [Fact]
     public void FullLockAtTopSpeedTurnsTheCarWithoutRollingItOrSpinningItRound()
     {
-        var town = new Town();
+        var town = new Town(openGround: true);
         town.FullThrottle(15f);
         town.Input.Axis("Horizontal", 1f);
         town.Host.Run(150, Dt);
@@ -94,7 +103,7 @@ public class TownCarTests
     [Fact]
     public void TheHandbrakeLocksTheRearWheelsInATurnWhileTheFrontOnesRoll()
     {
-        var town = new Town();
+        var town = new Town(openGround: true);
         town.FullThrottle(10f);
         town.Input.Axis("Vertical", 0f).Axis("Horizontal", 0.6f).Hold(Key.Space);
         town.Host.Run(75, Dt);

@@ -63,7 +63,9 @@ public sealed class BuiltMeshTests : IDisposable
     {
         folder.Write("parts/a.json", """{"meshes": {"post": {"box": [0.1, 1, 0.1]}}, "nodes": []}""");
         folder.Write("main.json", """{"meshes": {"post": {"box": [0.2, 1, 0.2]}}, "nodes": [{"include": "parts/a.json"}]}""");
-        Assert.Contains("meshes.post: the mesh 'post' is already defined differently", folder.LoadError(), StringComparison.Ordinal);
+        string twice = folder.LoadError();
+        Assert.Contains("parts/a.json: $.meshes.post: the mesh 'post' is already defined differently at ", twice, StringComparison.Ordinal);
+        Assert.EndsWith("main.json: $.meshes.post", twice, StringComparison.Ordinal);
 
         folder.Write("main.json", """{"meshes": {"box": {"box": [0.2, 1, 0.2]}}, "nodes": []}""");
         Assert.Contains("'box' cannot name a mesh", folder.LoadError(), StringComparison.Ordinal);
