@@ -49,25 +49,25 @@ internal static class StateMachineBench
             }
             var machine = new StateMachine
             {
-                variables = [new Variable { name = "Where", kind = VariableKind.Vec3, vec3Value = new Vec3(i, 0, 0) }],
-                states = [Switch("On", true, "Off", i), Switch("Off", false, "On", i)],
-                keyEvents = [new KeyEvent { key = Key.L, eventName = "Toggle" }],
+                Variables = [new Variable { Name = "Where", Kind = VariableKind.Vec3, Vec3Value = new Vec3(i, 0, 0) }],
+                States = [Switch("On", true, "Off", i), Switch("Off", false, "On", i)],
+                KeyEvents = [new KeyEvent { Key = Key.L, EventName = "Toggle" }],
             };
             row.AddComponent(machine);
-            labels[i] = new VariableLine { caption = row.Name, machine = machine, showState = true };
+            labels[i] = new VariableLine { Caption = row.Name, Machine = machine, ShowState = true };
         }
-        scene.CreateNode("Hud").AddComponent(new VariableLabels { lines = labels });
+        scene.CreateNode("Hud").AddComponent(new VariableLabels { Lines = labels });
     }
 
     private static State Switch(string name, bool enable, string next, int row) => new()
     {
-        name = name,
-        actions =
+        Name = name,
+        Actions =
         [
             new EnableChildrenInRange { parent = OwnerObject.Owner(), enable = enable },
             new PlayerKeepxSetValue { keys = [new StringVariable($"row{row}")], values = [AnyVariable.Named(VariableKind.Vec3, "Where")] },
         ],
-        transitions = [new Transition { eventName = "Toggle", to = next }],
+        Transitions = [new Transition { EventName = "Toggle", To = next }],
     };
 
     private sealed class KeyEveryNthFrame(Key key, int period) : IInputSource

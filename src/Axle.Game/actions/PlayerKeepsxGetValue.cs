@@ -14,24 +14,24 @@ public sealed class PlayerKeepsxGetValue : PreferenceAction
 {
     protected override void Process(string key, AnyVariable holder, VariableKind kind)
     {
-        Variable? target = holder.useVariable ? Machine.FindVariable(kind, holder.variableName) : null;
+        Variable? target = holder.UseVariable ? Machine.FindVariable(kind, holder.VariableName) : null;
         switch (kind)
         {
             case VariableKind.Float:
                 float number = Preferences.GetFloat(key);
-                target?.floatValue = number;
+                target?.FloatValue = number;
                 break;
             case VariableKind.Int:
                 int whole = Preferences.GetInt(key);
-                target?.intValue = whole;
+                target?.IntValue = whole;
                 break;
             case VariableKind.Bool:
                 bool flag = Preferences.GetInt(key) == 1;
-                target?.boolValue = flag;
+                target?.BoolValue = flag;
                 break;
             case VariableKind.String:
                 string text = Preferences.GetString(key);
-                target?.stringValue = text;
+                target?.StringValue = text;
                 break;
             default:
                 Span<float> floats = stackalloc float[StoredKinds.MaxFloats];

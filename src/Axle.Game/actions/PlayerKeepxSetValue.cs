@@ -17,16 +17,16 @@ public sealed class PlayerKeepxSetValue : PreferenceAction
         switch (kind)
         {
             case VariableKind.Float:
-                Preferences.SetFloat(key, value?.floatValue ?? 0f);
+                Preferences.SetFloat(key, value?.FloatValue ?? 0f);
                 break;
             case VariableKind.Int:
-                Preferences.SetInt(key, value?.intValue ?? 0);
+                Preferences.SetInt(key, value?.IntValue ?? 0);
                 break;
             case VariableKind.Bool:
-                Preferences.SetInt(key, value is { boolValue: true } ? 1 : 0);
+                Preferences.SetInt(key, value is { BoolValue: true } ? 1 : 0);
                 break;
             case VariableKind.String:
-                Preferences.SetString(key, value?.stringValue ?? "");
+                Preferences.SetString(key, value?.StringValue ?? "");
                 break;
             default:
                 Span<float> floats = stackalloc float[StoredKinds.MaxFloats];

@@ -66,5 +66,5 @@ public abstract class PreferenceAction : StateAction
     protected abstract void Process(string key, AnyVariable holder, VariableKind kind);
 
     /// <summary>An entry without a holder (a missing or empty slot) has no kind.</summary>
-    private VariableKind KindOf(int entry) => entry < values.Length && values[entry] is { } holder ? holder.kind : VariableKind.Unset;
+    private VariableKind KindOf(int entry) => entry < values.Length && values[entry] is { } holder ? holder.Kind : VariableKind.Unset;
 }

@@ -27,19 +27,19 @@ internal static class StoredKinds
         switch (kind)
         {
             case VariableKind.Vec2:
-                (floats[0], floats[1]) = (value.vec2Value.X, value.vec2Value.Y);
+                (floats[0], floats[1]) = (value.Vec2Value.X, value.Vec2Value.Y);
                 break;
             case VariableKind.Vec3:
-                (floats[0], floats[1], floats[2]) = (value.vec3Value.X, value.vec3Value.Y, value.vec3Value.Z);
+                (floats[0], floats[1], floats[2]) = (value.Vec3Value.X, value.Vec3Value.Y, value.Vec3Value.Z);
                 break;
             case VariableKind.Color:
-                (floats[0], floats[1], floats[2], floats[3]) = (value.colorValue.R, value.colorValue.G, value.colorValue.B, value.colorValue.A);
+                (floats[0], floats[1], floats[2], floats[3]) = (value.ColorValue.R, value.ColorValue.G, value.ColorValue.B, value.ColorValue.A);
                 break;
             case VariableKind.Rect:
-                (floats[0], floats[1], floats[2], floats[3]) = (value.rectValue.X, value.rectValue.Y, value.rectValue.Width, value.rectValue.Height);
+                (floats[0], floats[1], floats[2], floats[3]) = (value.RectValue.X, value.RectValue.Y, value.RectValue.Width, value.RectValue.Height);
                 break;
             default:
-                (floats[0], floats[1], floats[2], floats[3]) = (value.quatValue.X, value.quatValue.Y, value.quatValue.Z, value.quatValue.W);
+                (floats[0], floats[1], floats[2], floats[3]) = (value.QuatValue.X, value.QuatValue.Y, value.QuatValue.Z, value.QuatValue.W);
                 break;
         }
     }
@@ -49,19 +49,19 @@ internal static class StoredKinds
         switch (kind)
         {
             case VariableKind.Vec2:
-                value.vec2Value = new Vec2(floats[0], floats[1]);
+                value.Vec2Value = new Vec2(floats[0], floats[1]);
                 break;
             case VariableKind.Vec3:
-                value.vec3Value = new Vec3(floats[0], floats[1], floats[2]);
+                value.Vec3Value = new Vec3(floats[0], floats[1], floats[2]);
                 break;
             case VariableKind.Color:
-                value.colorValue = new Color(floats[0], floats[1], floats[2], floats[3]);
+                value.ColorValue = new Color(floats[0], floats[1], floats[2], floats[3]);
                 break;
             case VariableKind.Rect:
-                value.rectValue = new Rect(floats[0], floats[1], floats[2], floats[3]);
+                value.RectValue = new Rect(floats[0], floats[1], floats[2], floats[3]);
                 break;
             default:
-                value.quatValue = new Quat(floats[0], floats[1], floats[2], floats[3]);
+                value.QuatValue = new Quat(floats[0], floats[1], floats[2], floats[3]);
                 break;
         }
     }

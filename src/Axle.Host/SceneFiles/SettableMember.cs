@@ -4,9 +4,9 @@ namespace Axle.Host;
 
 /// <summary>
 /// The rules for the members a scene file may set on an object, found by name among the type's generated
-/// <see cref="SceneType.Members"/>: behaviours expose their public fields, matched exactly; host components their
-/// public settable properties, matched exactly or ignoring case ("mass" or "Mass"); plain data both, matched exactly
-/// or ignoring case.
+/// <see cref="SceneType.Members"/>: gameplay behaviours expose their public fields, matched exactly; the host's
+/// components and behaviours (the state machine) their public settable properties, matched exactly or ignoring
+/// case ("mass" or "Mass"); plain data both, matched exactly or ignoring case.
 /// </summary>
 internal static class SettableMember
 {
@@ -61,13 +61,17 @@ internal static class SettableMember
         return match;
     }
 
-    /// <summary>Whether names of members of <paramref name="type"/> match ignoring case: everywhere but on behaviours.</summary>
-    public static bool IgnoresCase(Type type) => !typeof(Behaviour).IsAssignableFrom(type);
+    /// <summary>Whether names of members of <paramref name="type"/> match ignoring case: everywhere but on gameplay behaviours.</summary>
+    public static bool IgnoresCase(Type type) => !IsGameplayBehaviour(type);
+
+    /// <summary>A behaviour from outside the host, whose fields carry the design's own names.</summary>
+    private static bool IsGameplayBehaviour(Type type) =>
+        typeof(Behaviour).IsAssignableFrom(type) && type.Assembly != typeof(Behaviour).Assembly;
 
     private static TypeMember[] Build(SceneType type)
     {
         bool isComponent = typeof(Component).IsAssignableFrom(type.Type);
-        bool isBehaviour = typeof(Behaviour).IsAssignableFrom(type.Type);
+        bool isBehaviour = IsGameplayBehaviour(type.Type);
         var members = new List<TypeMember>();
         foreach (TypeMember m in type.Members)
         {

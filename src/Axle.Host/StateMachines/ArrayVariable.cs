@@ -3,12 +3,12 @@ namespace Axle.Host;
 /// <summary>
 /// The contents of an array variable: a working element list that actions read and replace, and a stored form
 /// that follows it only on <see cref="Commit"/>. In an action's configuration it names, by
-/// <see cref="variableName"/>, the state machine's array variable the action works on.
+/// <see cref="VariableName"/>, the state machine's array variable the action works on.
 /// </summary>
 public sealed class ArrayVariable
 {
-    public string variableName = "";
-    public VariableKind elementKind = VariableKind.SceneObject;
+    public string VariableName { get; set; } = "";
+    public VariableKind ElementKind { get; set; } = VariableKind.SceneObject;
 
     private readonly List<object?> elements = [];
     private object?[] stored = [];
@@ -37,11 +37,11 @@ public sealed class ArrayVariable
     /// <exception cref="MissingReferenceException">No variable is named, or the machine has no array variable of that name.</exception>
     public ArrayVariable Resolve(StateMachine machine)
     {
-        if (variableName.Length == 0)
+        if (VariableName.Length == 0)
         {
             throw new MissingReferenceException("The array variable is not set.");
         }
-        return machine.FindVariable(VariableKind.Array, variableName)?.arrayValue
-            ?? throw new MissingReferenceException($"There is no array variable '{variableName}'.");
+        return machine.FindVariable(VariableKind.Array, VariableName)?.ArrayValue
+            ?? throw new MissingReferenceException($"There is no array variable '{VariableName}'.");
     }
 }

@@ -2,16 +2,16 @@ namespace Axle.Host;
 
 /// <summary>
 /// A state machine owned by a node: named states, each with an ordered list of actions, left through
-/// transitions on named events. Events come from keys (<see cref="keyEvents"/>), from other machines
+/// transitions on named events. Events come from keys (<see cref="KeyEvents"/>), from other machines
 /// (<see cref="SendEvent"/>), and from the machine itself: <see cref="FinishedEvent"/> once every action of the
 /// entered state has reported finished.
 /// </summary>
 /// <remarks>
 /// At start the machine binds and checks every action (each fault goes to <see cref="ActionLog"/> and the host
-/// log) and enters <see cref="startState"/> (the first state when empty). Events are handled one at a time, in
+/// log) and enters <see cref="StartState"/> (the first state when empty). Events are handled one at a time, in
 /// the order sent; an event sent while a state is being entered waits until that entry is done, and comes
 /// before that state's finished event (which is dropped if the earlier event leaves the state). A state's own
-/// transitions are looked at before <see cref="globalTransitions"/>; an event no transition takes is dropped.
+/// transitions are looked at before <see cref="GlobalTransitions"/>; an event no transition takes is dropped.
 /// </remarks>
 public sealed class StateMachine : Behaviour
 {
@@ -21,14 +21,14 @@ public sealed class StateMachine : Behaviour
     public const int MaxTransitionsPerBatch = 100;
 
     /// <summary>The name other machines address this one by; empty for none.</summary>
-    public string machineName = "";
-    public string startState = "";
-    public State[] states = [];
+    public string MachineName { get; set; } = "";
+    public string StartState { get; set; } = "";
+    public State[] States { get; set; } = [];
 
     /// <summary>Transitions taken from whichever state is current.</summary>
-    public Transition[] globalTransitions = [];
-    public Variable[] variables = [];
-    public KeyEvent[] keyEvents = [];
+    public Transition[] GlobalTransitions { get; set; } = [];
+    public Variable[] Variables { get; set; } = [];
+    public KeyEvent[] KeyEvents { get; set; } = [];
 
     /// <summary>Events waiting to be handled; a finished event remembers the state it reports on and is dropped once that state was left.</summary>
     private readonly Queue<(string EventName, State? FinishedState)> pending = new();
@@ -44,13 +44,13 @@ public sealed class StateMachine : Behaviour
     {
         globals = FindGlobals();
         CheckConfiguration();
-        State? first = startState.Length == 0 ? (states.Length > 0 ? states[0] : null) : FindState(startState);
+        State? first = StartState.Length == 0 ? (States.Length > 0 ? States[0] : null) : FindState(StartState);
         if (first is null)
         {
             pending.Clear();
-            if (states.Length > 0)
+            if (States.Length > 0)
             {
-                Log.Write($"error: state machine {Describe()}: there is no start state '{startState}'.");
+                Log.Write($"error: state machine {Describe()}: there is no start state '{StartState}'.");
             }
             return;
         }
@@ -59,11 +59,11 @@ public sealed class StateMachine : Behaviour
 
     protected internal override void Update()
     {
-        for (int i = 0; i < keyEvents.Length; i++)
+        for (int i = 0; i < KeyEvents.Length; i++)
         {
-            if (Input.KeyWentDown(keyEvents[i].key))
+            if (Input.KeyWentDown(KeyEvents[i].Key))
             {
-                SendEvent(keyEvents[i].eventName);
+                SendEvent(KeyEvents[i].EventName);
             }
         }
     }
@@ -94,13 +94,13 @@ public sealed class StateMachine : Behaviour
     /// scene's globals. The empty name names no variable.
     /// </summary>
     public Variable? FindVariable(VariableKind kind, string name) =>
-        name.Length == 0 ? null : Find(variables, kind, name) ?? (globals is not null && globals.Exists() ? Find(globals.Variables, kind, name) : null);
+        name.Length == 0 ? null : Find(Variables, kind, name) ?? (globals is not null && globals.Exists() ? Find(globals.Variables, kind, name) : null);
 
     private static Variable? Find(Variable[] list, VariableKind kind, string name)
     {
         for (int i = 0; i < list.Length; i++)
         {
-            if (list[i].kind == kind && list[i].name == name)
+            if (list[i].Kind == kind && list[i].Name == name)
             {
                 return list[i];
             }
@@ -110,11 +110,11 @@ public sealed class StateMachine : Behaviour
 
     public State? FindState(string name)
     {
-        for (int i = 0; i < states.Length; i++)
+        for (int i = 0; i < States.Length; i++)
         {
-            if (states[i].name == name)
+            if (States[i].Name == name)
             {
-                return states[i];
+                return States[i];
             }
         }
         return null;
@@ -140,9 +140,9 @@ public sealed class StateMachine : Behaviour
 
     private void CheckConfiguration()
     {
-        foreach (State state in states)
+        foreach (State state in States)
         {
-            foreach (StateAction action in state.actions)
+            foreach (StateAction action in state.Actions)
             {
                 action.Bind(this);
                 string fault = action.ErrorCheck();
@@ -151,18 +151,18 @@ public sealed class StateMachine : Behaviour
                     LogActionError(action, fault);
                 }
             }
-            CheckTargets(state.transitions, $"state '{state.name}'");
+            CheckTargets(state.Transitions, $"state '{state.Name}'");
         }
-        CheckTargets(globalTransitions, "the global transitions");
+        CheckTargets(GlobalTransitions, "the global transitions");
     }
 
     private void CheckTargets(Transition[] transitions, string where)
     {
         foreach (Transition t in transitions)
         {
-            if (FindState(t.to) is null)
+            if (FindState(t.To) is null)
             {
-                Log.Write($"error: state machine {Describe()}: {where} go to an unknown state '{t.to}' on '{t.eventName}'.");
+                Log.Write($"error: state machine {Describe()}: {where} go to an unknown state '{t.To}' on '{t.EventName}'.");
             }
         }
     }
@@ -190,7 +190,7 @@ public sealed class StateMachine : Behaviour
                 if (++transitions > MaxTransitionsPerBatch)
                 {
                     pending.Clear();
-                    Log.Write($"error: state machine {Describe()}: more than {MaxTransitionsPerBatch} transitions without a wait; stopped in state '{ActiveState?.name}'.");
+                    Log.Write($"error: state machine {Describe()}: more than {MaxTransitionsPerBatch} transitions without a wait; stopped in state '{ActiveState?.Name}'.");
                     break;
                 }
                 EnterState(next);
@@ -208,16 +208,16 @@ public sealed class StateMachine : Behaviour
         {
             return null;
         }
-        return FindState(TargetName(ActiveState.transitions, eventName) ?? TargetName(globalTransitions, eventName) ?? "");
+        return FindState(TargetName(ActiveState.Transitions, eventName) ?? TargetName(GlobalTransitions, eventName) ?? "");
     }
 
     private static string? TargetName(Transition[] transitions, string eventName)
     {
         for (int i = 0; i < transitions.Length; i++)
         {
-            if (transitions[i].eventName == eventName)
+            if (transitions[i].EventName == eventName)
             {
-                return transitions[i].to;
+                return transitions[i].To;
             }
         }
         return null;
@@ -226,7 +226,7 @@ public sealed class StateMachine : Behaviour
     private void EnterState(State state)
     {
         ActiveState = state;
-        StateAction[] actions = state.actions;
+        StateAction[] actions = state.Actions;
         for (int i = 0; i < actions.Length; i++)
         {
             actions[i].BeginEntry(this);
@@ -239,7 +239,7 @@ public sealed class StateMachine : Behaviour
             }
             catch (Exception e)
             {
-                Log.HookFault(this, $"{state.name}/{actions[i].GetType().Name}.Enter", e);
+                Log.HookFault(this, $"{state.Name}/{actions[i].GetType().Name}.Enter", e);
             }
         }
         if (ActiveState == state && AllFinished(actions))
@@ -262,15 +262,15 @@ public sealed class StateMachine : Behaviour
 
     private string StateOf(StateAction action)
     {
-        foreach (State state in states)
+        foreach (State state in States)
         {
-            if (Array.IndexOf(state.actions, action) >= 0)
+            if (Array.IndexOf(state.Actions, action) >= 0)
             {
-                return state.name;
+                return state.Name;
             }
         }
         return "";
     }
 
-    private string Describe() => machineName.Length > 0 ? $"'{machineName}' on {Node.Path}" : Node.Path;
+    private string Describe() => MachineName.Length > 0 ? $"'{MachineName}' on {Node.Path}" : Node.Path;
 }

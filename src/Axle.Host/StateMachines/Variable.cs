@@ -1,10 +1,10 @@
 namespace Axle.Host;
 
-/// <summary>A named variable of a state machine (or a global one) holding a value of its <see cref="kind"/>.</summary>
+/// <summary>A named variable of a state machine (or a global one) holding a value of its <see cref="Kind"/>.</summary>
 public sealed class Variable : VariableValue
 {
-    public string name = "";
-    public VariableKind kind;
+    public string Name { get; set; } = "";
+    public VariableKind Kind { get; set; }
 
-    public override string ToString() => $"{kind} {name}";
+    public override string ToString() => $"{Kind} {Name}";
 }

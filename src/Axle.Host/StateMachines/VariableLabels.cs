@@ -2,84 +2,84 @@ using System.Globalization;
 
 namespace Axle.Host;
 
-/// <summary>One line of a <see cref="VariableLabels"/>: a caption and, after it, a variable of a state machine or, with <see cref="showState"/>, its current state.</summary>
+/// <summary>One line of a <see cref="VariableLabels"/>: a caption and, after it, a variable of a state machine or, with <see cref="ShowState"/>, its current state.</summary>
 public sealed class VariableLine
 {
-    public string caption = "";
-    public StateMachine? machine;
-    public VariableKind kind;
-    public string variableName = "";
-    public bool showState;
+    public string Caption { get; set; } = "";
+    public StateMachine? Machine { get; set; }
+    public VariableKind Kind { get; set; }
+    public string VariableName { get; set; } = "";
+    public bool ShowState { get; set; }
 
     /// <summary>Shown in place of a number variable's value while it is 0 (such as "not set" for a choice not yet made); empty shows the 0.</summary>
-    public string zeroText = "";
+    public string ZeroText { get; set; } = "";
 }
 
 /// <summary>
 /// Shows variables or states of state machines on screen, one GUI label per line ("caption: value"), from
-/// <see cref="area"/> downward. A line's text is made again only when what it shows changed.
+/// <see cref="Area"/> downward. A line's text is made again only when what it shows changed.
 /// </summary>
 public sealed class VariableLabels : Behaviour
 {
-    public VariableLine[] lines = [];
+    public VariableLine[] Lines { get; set; } = [];
 
     /// <summary>Where the first line goes; each further line sits one height lower.</summary>
-    public Rect area = new(10, 10, 420, 22);
+    public Rect Area { get; set; } = new(10, 10, 420, 22);
 
     private string[] texts = [];
     private ValueKey[] shown = [];
 
     protected internal override void Start()
     {
-        texts = new string[lines.Length];
-        shown = new ValueKey[lines.Length];
-        for (int i = 0; i < lines.Length; i++)
+        texts = new string[Lines.Length];
+        shown = new ValueKey[Lines.Length];
+        for (int i = 0; i < Lines.Length; i++)
         {
-            texts[i] = lines[i].caption + ": -";
+            texts[i] = Lines[i].Caption + ": -";
             shown[i] = ValueKey.Absent;
         }
     }
 
     protected internal override void DrawGui(Gui gui)
     {
-        for (int i = 0; i < lines.Length; i++)
+        for (int i = 0; i < Lines.Length; i++)
         {
-            VariableLine line = lines[i];
-            StateMachine? machine = line.machine.Exists() ? line.machine : null;
-            State? state = line.showState ? machine?.ActiveState : null;
-            Variable? variable = line.showState ? null : machine?.FindVariable(line.kind, line.variableName);
+            VariableLine line = Lines[i];
+            StateMachine? machine = line.Machine.Exists() ? line.Machine : null;
+            State? state = line.ShowState ? machine?.ActiveState : null;
+            Variable? variable = line.ShowState ? null : machine?.FindVariable(line.Kind, line.VariableName);
             ValueKey key = state is not null ? new ValueKey(0, 0, 0, 0, 0, state) : variable is not null ? ValueKey.Of(variable) : ValueKey.Absent;
             if (key != shown[i])
             {
                 shown[i] = key;
-                texts[i] = line.caption + ": " + (state?.name ?? (variable is null ? "-" : IsZero(variable) && line.zeroText.Length > 0 ? line.zeroText : Format(variable)));
+                texts[i] = line.Caption + ": " + (state?.Name ?? (variable is null ? "-" : IsZero(variable) && line.ZeroText.Length > 0 ? line.ZeroText : Format(variable)));
             }
-            gui.Label(new Rect(area.X, area.Y + i * area.Height, area.Width, area.Height), texts[i]);
+            gui.Label(new Rect(Area.X, Area.Y + i * Area.Height, Area.Width, Area.Height), texts[i]);
         }
     }
 
-    private static bool IsZero(Variable v) => v.kind switch
+    private static bool IsZero(Variable v) => v.Kind switch
     {
-        VariableKind.Int => v.intValue == 0,
-        VariableKind.Float => v.floatValue == 0f,
+        VariableKind.Int => v.IntValue == 0,
+        VariableKind.Float => v.FloatValue == 0f,
         _ => false,
     };
 
-    private static string Format(Variable v) => v.kind switch
+    private static string Format(Variable v) => v.Kind switch
     {
-        VariableKind.Float => v.floatValue.ToString("0.###", CultureInfo.InvariantCulture),
-        VariableKind.Int => v.intValue.ToString(CultureInfo.InvariantCulture),
-        VariableKind.Bool => v.boolValue ? "on" : "off",
-        VariableKind.String => v.stringValue,
-        VariableKind.Vec2 => v.vec2Value.ToString(),
-        VariableKind.Vec3 => v.vec3Value.ToString(),
-        VariableKind.Color => FormattableString.Invariant($"({v.colorValue.R:0.##}, {v.colorValue.G:0.##}, {v.colorValue.B:0.##}, {v.colorValue.A:0.##})"),
-        VariableKind.Rect => FormattableString.Invariant($"({v.rectValue.X:0.##}, {v.rectValue.Y:0.##}, {v.rectValue.Width:0.##}, {v.rectValue.Height:0.##})"),
-        VariableKind.Quat => v.quatValue.ToString(),
-        VariableKind.SceneObject => v.sceneObjectValue.Exists() ? v.sceneObjectValue.Name : "none",
-        VariableKind.Array => v.arrayValue.Length.ToString(CultureInfo.InvariantCulture),
-        VariableKind.Enum => v.enumValue,
-        _ => v.referenceValue?.ToString() ?? "none",
+        VariableKind.Float => v.FloatValue.ToString("0.###", CultureInfo.InvariantCulture),
+        VariableKind.Int => v.IntValue.ToString(CultureInfo.InvariantCulture),
+        VariableKind.Bool => v.BoolValue ? "on" : "off",
+        VariableKind.String => v.StringValue,
+        VariableKind.Vec2 => v.Vec2Value.ToString(),
+        VariableKind.Vec3 => v.Vec3Value.ToString(),
+        VariableKind.Color => FormattableString.Invariant($"({v.ColorValue.R:0.##}, {v.ColorValue.G:0.##}, {v.ColorValue.B:0.##}, {v.ColorValue.A:0.##})"),
+        VariableKind.Rect => FormattableString.Invariant($"({v.RectValue.X:0.##}, {v.RectValue.Y:0.##}, {v.RectValue.Width:0.##}, {v.RectValue.Height:0.##})"),
+        VariableKind.Quat => v.QuatValue.ToString(),
+        VariableKind.SceneObject => v.SceneObjectValue.Exists() ? v.SceneObjectValue.Name : "none",
+        VariableKind.Array => v.ArrayValue.Length.ToString(CultureInfo.InvariantCulture),
+        VariableKind.Enum => v.EnumValue,
+        _ => v.ReferenceValue?.ToString() ?? "none",
     };
 
     /// <summary>What a shown value depends on, compared each frame without making text.</summary>
@@ -87,21 +87,21 @@ public sealed class VariableLabels : Behaviour
     {
         public static readonly ValueKey Absent = new(0, 0, 0, 0, int.MinValue, null);
 
-        public static ValueKey Of(Variable v) => v.kind switch
+        public static ValueKey Of(Variable v) => v.Kind switch
         {
-            VariableKind.Float => new(v.floatValue, 0, 0, 0, 0, null),
-            VariableKind.Int => new(0, 0, 0, 0, v.intValue, null),
-            VariableKind.Bool => new(0, 0, 0, 0, v.boolValue ? 1 : 0, null),
-            VariableKind.Vec2 => new(v.vec2Value.X, v.vec2Value.Y, 0, 0, 0, null),
-            VariableKind.Vec3 => new(v.vec3Value.X, v.vec3Value.Y, v.vec3Value.Z, 0, 0, null),
-            VariableKind.Color => new(v.colorValue.R, v.colorValue.G, v.colorValue.B, v.colorValue.A, 0, null),
-            VariableKind.Rect => new(v.rectValue.X, v.rectValue.Y, v.rectValue.Width, v.rectValue.Height, 0, null),
-            VariableKind.Quat => new(v.quatValue.X, v.quatValue.Y, v.quatValue.Z, v.quatValue.W, 0, null),
-            VariableKind.SceneObject => new(0, 0, 0, 0, v.sceneObjectValue.Exists() ? 1 : 0, v.sceneObjectValue),
-            VariableKind.Array => new(0, 0, 0, 0, v.arrayValue.Length, v.arrayValue),
-            VariableKind.String => new(0, 0, 0, 0, 0, v.stringValue),
-            VariableKind.Enum => new(0, 0, 0, 0, 0, v.enumValue),
-            _ => new(0, 0, 0, 0, 0, v.referenceValue),
+            VariableKind.Float => new(v.FloatValue, 0, 0, 0, 0, null),
+            VariableKind.Int => new(0, 0, 0, 0, v.IntValue, null),
+            VariableKind.Bool => new(0, 0, 0, 0, v.BoolValue ? 1 : 0, null),
+            VariableKind.Vec2 => new(v.Vec2Value.X, v.Vec2Value.Y, 0, 0, 0, null),
+            VariableKind.Vec3 => new(v.Vec3Value.X, v.Vec3Value.Y, v.Vec3Value.Z, 0, 0, null),
+            VariableKind.Color => new(v.ColorValue.R, v.ColorValue.G, v.ColorValue.B, v.ColorValue.A, 0, null),
+            VariableKind.Rect => new(v.RectValue.X, v.RectValue.Y, v.RectValue.Width, v.RectValue.Height, 0, null),
+            VariableKind.Quat => new(v.QuatValue.X, v.QuatValue.Y, v.QuatValue.Z, v.QuatValue.W, 0, null),
+            VariableKind.SceneObject => new(0, 0, 0, 0, v.SceneObjectValue.Exists() ? 1 : 0, v.SceneObjectValue),
+            VariableKind.Array => new(0, 0, 0, 0, v.ArrayValue.Length, v.ArrayValue),
+            VariableKind.String => new(0, 0, 0, 0, 0, v.StringValue),
+            VariableKind.Enum => new(0, 0, 0, 0, 0, v.EnumValue),
+            _ => new(0, 0, 0, 0, 0, v.ReferenceValue),
         };
     }
 }

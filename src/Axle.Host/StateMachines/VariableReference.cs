@@ -1,19 +1,19 @@
 namespace Axle.Host;
 
 /// <summary>
-/// An action field of one kind: either a literal <see cref="value"/> or, with <see cref="useVariable"/>, the
-/// variable of that kind named <see cref="variableName"/> in the owning state machine.
+/// An action field of one kind: either a literal <see cref="Value"/> or, with <see cref="UseVariable"/>, the
+/// variable of that kind named <see cref="VariableName"/> in the owning state machine.
 /// </summary>
 public abstract class VariableReference<T>
 {
-    public bool useVariable;
-    public string variableName = "";
-    public T value;
+    public bool UseVariable { get; set; }
+    public string VariableName { get; set; } = "";
+    public T Value { get; set; }
 
-    protected VariableReference(T value) => this.value = value;
+    protected VariableReference(T value) => Value = value;
 
     /// <summary>Set to take its value from a variable, but naming none.</summary>
-    public bool IsNone => useVariable && variableName.Length == 0;
+    public bool IsNone => UseVariable && VariableName.Length == 0;
 
     protected abstract VariableKind Kind { get; }
 
@@ -22,11 +22,11 @@ public abstract class VariableReference<T>
     /// <summary>The named variable's value, or the literal when no variable is named; a name no variable has gives <paramref name="missing"/>.</summary>
     protected T Get(StateMachine machine, T missing)
     {
-        if (!useVariable || variableName.Length == 0)
+        if (!UseVariable || VariableName.Length == 0)
         {
-            return value;
+            return Value;
         }
-        Variable? variable = machine.FindVariable(Kind, variableName);
+        Variable? variable = machine.FindVariable(Kind, VariableName);
         return variable is null ? missing : Read(variable);
     }
 }
@@ -43,7 +43,7 @@ public sealed class StringVariable : VariableReference<string>
 
     protected override VariableKind Kind => VariableKind.String;
 
-    protected override string Read(VariableValue variable) => variable.stringValue;
+    protected override string Read(VariableValue variable) => variable.StringValue;
 
     public string Get(StateMachine machine) => Get(machine, "");
 }
@@ -61,7 +61,7 @@ public sealed class IntVariable : VariableReference<int>
 
     protected override VariableKind Kind => VariableKind.Int;
 
-    protected override int Read(VariableValue variable) => variable.intValue;
+    protected override int Read(VariableValue variable) => variable.IntValue;
 
     public int Get(StateMachine machine) => Get(machine, 0);
 }
@@ -78,7 +78,7 @@ public sealed class BoolVariable : VariableReference<bool>
 
     protected override VariableKind Kind => VariableKind.Bool;
 
-    protected override bool Read(VariableValue variable) => variable.boolValue;
+    protected override bool Read(VariableValue variable) => variable.BoolValue;
 
     public bool Get(StateMachine machine) => Get(machine, false);
 }
@@ -95,7 +95,7 @@ public sealed class ColorVariable : VariableReference<Color>
 
     protected override VariableKind Kind => VariableKind.Color;
 
-    protected override Color Read(VariableValue variable) => variable.colorValue;
+    protected override Color Read(VariableValue variable) => variable.ColorValue;
 
     public Color Get(StateMachine machine) => Get(machine, default);
 }

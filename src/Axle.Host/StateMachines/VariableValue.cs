@@ -6,22 +6,22 @@ namespace Axle.Host;
 /// </summary>
 public abstract class VariableValue
 {
-    public float floatValue;
-    public int intValue;
-    public bool boolValue;
-    public string stringValue = "";
-    public Vec2 vec2Value;
-    public Vec3 vec3Value;
-    public Color colorValue;
-    public Rect rectValue;
-    public Quat quatValue = Quat.Identity;
-    public SceneNode? sceneObjectValue;
+    public float FloatValue { get; set; }
+    public int IntValue { get; set; }
+    public bool BoolValue { get; set; }
+    public string StringValue { get; set; } = "";
+    public Vec2 Vec2Value { get; set; }
+    public Vec3 Vec3Value { get; set; }
+    public Color ColorValue { get; set; }
+    public Rect RectValue { get; set; }
+    public Quat QuatValue { get; set; } = Quat.Identity;
+    public SceneNode? SceneObjectValue { get; set; }
 
     /// <summary>The object held by a material, texture or object-reference variable: any host object, set from code or by actions.</summary>
-    public object? referenceValue;
+    public object? ReferenceValue { get; set; }
 
     /// <summary>The member name held by an enumeration variable.</summary>
-    public string enumValue = "";
+    public string EnumValue { get; set; } = "";
 
-    public ArrayVariable arrayValue = new();
+    public ArrayVariable ArrayValue { get; set; } = new();
 }

@@ -21,7 +21,7 @@ internal sealed class ActionRun
     public IReadOnlyList<string> ActionLog => Machine.ActionLog.Lines;
 
     /// <summary>Whether the state completed through its actions' finish reports.</summary>
-    public bool Finished => Machine.ActiveState?.name == "Done";
+    public bool Finished => Machine.ActiveState?.Name == "Done";
 
     /// <summary>
     /// Builds and starts the scene (which enters "Run" once) over <paramref name="store"/> (else one in memory).
@@ -36,13 +36,13 @@ internal sealed class ActionRun
     {
         var machine = new StateMachine
         {
-            variables = variables ?? [],
-            states =
+            Variables = variables ?? [],
+            States =
             [
-                new State { name = "Run", actions = actions, transitions = [new Transition { eventName = StateMachine.FinishedEvent, to = "Done" }] },
-                new State { name = "Done" },
+                new State { Name = "Run", Actions = actions, Transitions = [new Transition { EventName = StateMachine.FinishedEvent, To = "Done" }] },
+                new State { Name = "Done" },
             ],
-            globalTransitions = [new Transition { eventName = "Again", to = "Run" }],
+            GlobalTransitions = [new Transition { EventName = "Again", To = "Run" }],
         };
         var host = new GameHost(new CodeSceneSource().Add("t", scene =>
         {

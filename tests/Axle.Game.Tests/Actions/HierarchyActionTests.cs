@@ -5,9 +5,9 @@ namespace Axle.Game.Tests.Actions;
 
 public class HierarchyActionTests
 {
-    private static Variable Props() => new() { name = "Props", kind = VariableKind.Array };
+    private static Variable Props() => new() { Name = "Props", Kind = VariableKind.Array };
 
-    private static ArrayVariable PropsArray() => new() { variableName = "Props" };
+    private static ArrayVariable PropsArray() => new() { VariableName = "Props" };
 
     /// <summary>Under the owner: "Root" with A (A1, A2) and B; <paramref name="inactive"/> names the one switched off.</summary>
     private static Action<SceneNode> Tree(string? inactive = null) => owner =>
@@ -38,18 +38,18 @@ public class HierarchyActionTests
         var collect = new ArrayGetAllChildOfSceneNode
         {
             array = PropsArray(),
-            parent = new OwnerObject { variableName = "Target" },
+            parent = new OwnerObject { VariableName = "Target" },
             includeParent = new BoolVariable(includeParent),
             includeInactive = new BoolVariable(includeInactive),
         };
-        var target = new Variable { name = "Target", kind = VariableKind.SceneObject };
+        var target = new Variable { Name = "Target", Kind = VariableKind.SceneObject };
         ActionRun run = ActionRun.Start([collect], [props, target], build: owner =>
         {
             Tree(inactive)(owner);
-            target.sceneObjectValue = owner.FindChild("Root");
+            target.SceneObjectValue = owner.FindChild("Root");
         });
         run.EnterAgain();
-        Assert.Equal(expected, string.Join(" ", Names(props.arrayValue)));
+        Assert.Equal(expected, string.Join(" ", Names(props.ArrayValue)));
         Assert.True(run.Finished);
     }
 
@@ -61,8 +61,8 @@ public class HierarchyActionTests
         Variable props = Props();
         var collect = new ArrayGetAllChildOfSceneNode { array = PropsArray(), parent = OwnerObject.Owner(), includeParent = new BoolVariable(includeParent) };
         ActionRun run = ActionRun.Start([collect], [props]);
-        Assert.Equal(length, props.arrayValue.Length);
-        Assert.All(props.arrayValue.Elements, e => Assert.Same(run.Machine.Node, e));
+        Assert.Equal(length, props.ArrayValue.Length);
+        Assert.All(props.ArrayValue.Elements, e => Assert.Same(run.Machine.Node, e));
     }
 
     [Fact]
@@ -72,19 +72,19 @@ public class HierarchyActionTests
         var collect = new ArrayGetAllChildOfSceneNode { array = PropsArray(), parent = OwnerObject.Owner() };
         var save = new ArraySaveChanges { array = PropsArray() };
         ActionRun run = ActionRun.Start([collect], [props], build: Tree());
-        Assert.Equal(5, props.arrayValue.Length);
-        Assert.Empty(props.arrayValue.Stored);
+        Assert.Equal(5, props.ArrayValue.Length);
+        Assert.Empty(props.ArrayValue.Stored);
 
-        run.Machine.states[0].actions = [collect, save];
+        run.Machine.States[0].Actions = [collect, save];
         run.EnterAgain();
-        Assert.Equal(["Root", "A", "A1", "A2", "B"], Names(props.arrayValue));
-        Assert.Equal(props.arrayValue.Elements, props.arrayValue.Stored);
+        Assert.Equal(["Root", "A", "A1", "A2", "B"], Names(props.ArrayValue));
+        Assert.Equal(props.ArrayValue.Elements, props.ArrayValue.Stored);
 
-        run.Machine.states[0].actions = [collect];
+        run.Machine.States[0].Actions = [collect];
         Root(run).Destroy();
         run.EnterAgain();
-        Assert.Equal(0, props.arrayValue.Length);
-        Assert.Equal(5, props.arrayValue.Stored.Count);
+        Assert.Equal(0, props.ArrayValue.Length);
+        Assert.Equal(5, props.ArrayValue.Stored.Count);
         Assert.True(run.Finished);
     }
 
@@ -92,19 +92,19 @@ public class HierarchyActionTests
     public void Collect_WithAMissingParent_FailsBeforeTouchingTheArray_AndDoesNotFinish()
     {
         Variable props = Props();
-        var collect = new ArrayGetAllChildOfSceneNode { array = PropsArray(), parent = new OwnerObject { variableName = "Target" } };
-        var target = new Variable { name = "Target", kind = VariableKind.SceneObject };
+        var collect = new ArrayGetAllChildOfSceneNode { array = PropsArray(), parent = new OwnerObject { VariableName = "Target" } };
+        var target = new Variable { Name = "Target", Kind = VariableKind.SceneObject };
         ActionRun run = ActionRun.Start([collect], [props, target], build: owner =>
         {
             Tree()(owner);
-            target.sceneObjectValue = owner.FindChild("Root");
+            target.SceneObjectValue = owner.FindChild("Root");
         });
-        Assert.Equal(4, props.arrayValue.Length);
+        Assert.Equal(4, props.ArrayValue.Length);
 
         Root(run).Destroy();
         run.EnterAgain();
-        Assert.Equal(4, props.arrayValue.Length);
-        Assert.Equal("Run", run.Machine.ActiveState?.name);
+        Assert.Equal(4, props.ArrayValue.Length);
+        Assert.Equal("Run", run.Machine.ActiveState?.Name);
         Assert.StartsWith("missing-reference error", Assert.Single(run.HostLog));
     }
 
@@ -150,8 +150,8 @@ public class HierarchyActionTests
     [Fact]
     public void EndingAtZero_BecomesTheChildCountForGood_AndItsBoundIsInclusive()
     {
-        var count = new Variable { name = "End", kind = VariableKind.Int, intValue = 0 };
-        var action = new EnableChildrenInRange { endingAt = new IntVariable { useVariable = true, variableName = "End" } };
+        var count = new Variable { Name = "End", Kind = VariableKind.Int, IntValue = 0 };
+        var action = new EnableChildrenInRange { endingAt = new IntVariable { UseVariable = true, VariableName = "End" } };
         ActionRun run = ActionRun.Start([action], [count], build: owner =>
         {
             action.parent = OwnerObject.Owner();
@@ -162,9 +162,9 @@ public class HierarchyActionTests
         });
         Assert.Equal("111", Pattern(run));
         Assert.Equal(3, action.endingAt.Get(run.Machine));
-        Assert.False(action.endingAt.useVariable);
+        Assert.False(action.endingAt.UseVariable);
 
-        count.intValue = 1;
+        count.IntValue = 1;
         run.Machine.Node.Scene.CreateNode("C3", run.Machine.Node).SetActive(false);
         run.Machine.Node.Scene.CreateNode("C4", run.Machine.Node).SetActive(false);
         run.EnterAgain();
@@ -219,7 +219,7 @@ public class HierarchyActionTests
         gone.Destroy();
         destroyed.EnterAgain();
         Assert.Equal(["SceneNode is null!"], destroyed.HostLog);
-        Assert.Equal("Run", destroyed.Machine.ActiveState?.name);
+        Assert.Equal("Run", destroyed.Machine.ActiveState?.Name);
         Assert.True(child.ActiveSelf);
     }
 }

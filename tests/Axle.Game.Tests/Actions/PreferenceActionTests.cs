@@ -15,7 +15,7 @@ public class PreferenceActionTests
 
     private static AnyVariable Literal(VariableKind kind, Action<AnyVariable> fill)
     {
-        var holder = new AnyVariable { kind = kind };
+        var holder = new AnyVariable { Kind = kind };
         fill(holder);
         return holder;
     }
@@ -25,15 +25,15 @@ public class PreferenceActionTests
     /// <summary>A variable of every stored kind, named after its kind, set to values a default could not produce.</summary>
     private static Variable[] Sample() =>
     [
-        new() { name = "Float", kind = VariableKind.Float, floatValue = -0f },
-        new() { name = "Int", kind = VariableKind.Int, intValue = -42 },
-        new() { name = "Bool", kind = VariableKind.Bool, boolValue = true },
-        new() { name = "String", kind = VariableKind.String, stringValue = "snow ❄" },
-        new() { name = "Vec2", kind = VariableKind.Vec2, vec2Value = new Vec2(-0f, float.PositiveInfinity) },
-        new() { name = "Vec3", kind = VariableKind.Vec3, vec3Value = new Vec3(float.NaN, float.NegativeInfinity, 3f) },
-        new() { name = "Color", kind = VariableKind.Color, colorValue = new Color(0.1f, 0.2f, 0.3f, 0.4f) },
-        new() { name = "Rect", kind = VariableKind.Rect, rectValue = new Rect(1f, 2f, 3f, -0f) },
-        new() { name = "Quat", kind = VariableKind.Quat, quatValue = new Quat(0.5f, 0.5f, 0.5f, 0.5f) },
+        new() { Name = "Float", Kind = VariableKind.Float, FloatValue = -0f },
+        new() { Name = "Int", Kind = VariableKind.Int, IntValue = -42 },
+        new() { Name = "Bool", Kind = VariableKind.Bool, BoolValue = true },
+        new() { Name = "String", Kind = VariableKind.String, StringValue = "snow ❄" },
+        new() { Name = "Vec2", Kind = VariableKind.Vec2, Vec2Value = new Vec2(-0f, float.PositiveInfinity) },
+        new() { Name = "Vec3", Kind = VariableKind.Vec3, Vec3Value = new Vec3(float.NaN, float.NegativeInfinity, 3f) },
+        new() { Name = "Color", Kind = VariableKind.Color, ColorValue = new Color(0.1f, 0.2f, 0.3f, 0.4f) },
+        new() { Name = "Rect", Kind = VariableKind.Rect, RectValue = new Rect(1f, 2f, 3f, -0f) },
+        new() { Name = "Quat", Kind = VariableKind.Quat, QuatValue = new Quat(0.5f, 0.5f, 0.5f, 0.5f) },
     ];
 
     private static readonly VariableKind[] StoredKinds =
@@ -44,10 +44,10 @@ public class PreferenceActionTests
     /// <summary>Every slot as bits, so that −0 and NaN compare exactly.</summary>
     private static string Bits(VariableValue v) => string.Join(",", new[]
     {
-        v.floatValue, v.vec2Value.X, v.vec2Value.Y, v.vec3Value.X, v.vec3Value.Y, v.vec3Value.Z,
-        v.colorValue.R, v.colorValue.G, v.colorValue.B, v.colorValue.A, v.rectValue.X, v.rectValue.Y, v.rectValue.Width, v.rectValue.Height,
-        v.quatValue.X, v.quatValue.Y, v.quatValue.Z, v.quatValue.W,
-    }.Select(f => BitConverter.SingleToInt32Bits(f).ToString("X8"))) + $"|{v.intValue}|{v.boolValue}|{v.stringValue}";
+        v.FloatValue, v.Vec2Value.X, v.Vec2Value.Y, v.Vec3Value.X, v.Vec3Value.Y, v.Vec3Value.Z,
+        v.ColorValue.R, v.ColorValue.G, v.ColorValue.B, v.ColorValue.A, v.RectValue.X, v.RectValue.Y, v.RectValue.Width, v.RectValue.Height,
+        v.QuatValue.X, v.QuatValue.Y, v.QuatValue.Z, v.QuatValue.W,
+    }.Select(f => BitConverter.SingleToInt32Bits(f).ToString("X8"))) + $"|{v.IntValue}|{v.BoolValue}|{v.StringValue}";
 
     [Fact]
     public void SetThenGet_RoundTripsEveryKindThroughTheFile_WithBitPatternsKept()
@@ -57,12 +57,12 @@ public class PreferenceActionTests
         ActionRun set = ActionRun.Start([Entries<PlayerKeepxSetValue>(EveryKindByName())], written, store: file.Open());
         Assert.True(set.Finished);
 
-        Variable[] read = [.. StoredKinds.Select(k => new Variable { name = k.ToString(), kind = k, stringValue = "stale" })];
+        Variable[] read = [.. StoredKinds.Select(k => new Variable { Name = k.ToString(), Kind = k, StringValue = "stale" })];
         ActionRun get = ActionRun.Start([Entries<PlayerKeepsxGetValue>(EveryKindByName())], read, store: file.Open());
         Assert.True(get.Finished);
         for (int i = 0; i < written.Length; i++)
         {
-            var onlyOwnSlot = new Variable { kind = written[i].kind, stringValue = "stale" };
+            var onlyOwnSlot = new Variable { Kind = written[i].Kind, StringValue = "stale" };
             Assert.Equal(Bits(Merge(onlyOwnSlot, written[i])), Bits(read[i]));
         }
         Assert.Empty(get.HostLog);
@@ -76,27 +76,27 @@ public class PreferenceActionTests
     public void Set_NonFiniteFloat_SurvivesTheFileAndARestart(float value)
     {
         using var file = new PreferenceFile();
-        ActionRun.Start([Entries<PlayerKeepxSetValue>(("f", Literal(VariableKind.Float, h => h.floatValue = value)))], store: file.Open());
-        var read = new Variable { name = "F", kind = VariableKind.Float };
+        ActionRun.Start([Entries<PlayerKeepxSetValue>(("f", Literal(VariableKind.Float, h => h.FloatValue = value)))], store: file.Open());
+        var read = new Variable { Name = "F", Kind = VariableKind.Float };
         ActionRun get = ActionRun.Start([Entries<PlayerKeepsxGetValue>(("f", AnyVariable.Named(VariableKind.Float, "F")))], [read], store: file.Open());
-        Assert.Equal(value, read.floatValue);
+        Assert.Equal(value, read.FloatValue);
         Assert.Empty(get.HostLog);
     }
 
     /// <summary>A variable that took <paramref name="source"/>'s value in the slot of its own kind only.</summary>
     private static Variable Merge(Variable target, VariableValue source)
     {
-        switch (target.kind)
+        switch (target.Kind)
         {
-            case VariableKind.Float: target.floatValue = source.floatValue; break;
-            case VariableKind.Int: target.intValue = source.intValue; break;
-            case VariableKind.Bool: target.boolValue = source.boolValue; break;
-            case VariableKind.String: target.stringValue = source.stringValue; break;
-            case VariableKind.Vec2: target.vec2Value = source.vec2Value; break;
-            case VariableKind.Vec3: target.vec3Value = source.vec3Value; break;
-            case VariableKind.Color: target.colorValue = source.colorValue; break;
-            case VariableKind.Rect: target.rectValue = source.rectValue; break;
-            default: target.quatValue = source.quatValue; break;
+            case VariableKind.Float: target.FloatValue = source.FloatValue; break;
+            case VariableKind.Int: target.IntValue = source.IntValue; break;
+            case VariableKind.Bool: target.BoolValue = source.BoolValue; break;
+            case VariableKind.String: target.StringValue = source.StringValue; break;
+            case VariableKind.Vec2: target.Vec2Value = source.Vec2Value; break;
+            case VariableKind.Vec3: target.Vec3Value = source.Vec3Value; break;
+            case VariableKind.Color: target.ColorValue = source.ColorValue; break;
+            case VariableKind.Rect: target.RectValue = source.RectValue; break;
+            default: target.QuatValue = source.QuatValue; break;
         }
         return target;
     }
@@ -105,13 +105,13 @@ public class PreferenceActionTests
     public void Set_WritesTheStoresOwnEntries_BoolAsOneOrZero_AndCompositesAsRecordText()
     {
         ActionRun run = ActionRun.Start([Entries<PlayerKeepxSetValue>(
-            ("f", Literal(VariableKind.Float, h => h.floatValue = 2.5f)),
-            ("i", Literal(VariableKind.Int, h => h.intValue = 720)),
-            ("yes", Literal(VariableKind.Bool, h => h.boolValue = true)),
-            ("no", Literal(VariableKind.Bool, h => h.boolValue = false)),
-            ("s", Literal(VariableKind.String, h => h.stringValue = "text")),
-            ("v2", Literal(VariableKind.Vec2, h => h.vec2Value = new Vec2(1, 2))),
-            ("q", Literal(VariableKind.Quat, h => h.quatValue = Quat.Identity)))]);
+            ("f", Literal(VariableKind.Float, h => h.FloatValue = 2.5f)),
+            ("i", Literal(VariableKind.Int, h => h.IntValue = 720)),
+            ("yes", Literal(VariableKind.Bool, h => h.BoolValue = true)),
+            ("no", Literal(VariableKind.Bool, h => h.BoolValue = false)),
+            ("s", Literal(VariableKind.String, h => h.StringValue = "text")),
+            ("v2", Literal(VariableKind.Vec2, h => h.Vec2Value = new Vec2(1, 2))),
+            ("q", Literal(VariableKind.Quat, h => h.QuatValue = Quat.Identity)))]);
         Assert.Equal(2.5f, run.Store.GetFloat("f"));
         Assert.Equal(720, run.Store.GetInt("i"));
         Assert.Equal(1, run.Store.GetInt("yes"));
@@ -157,16 +157,16 @@ public class PreferenceActionTests
     {
         Variable[] read = Sample();
         ActionRun run = ActionRun.Start([Entries<PlayerKeepsxGetValue>(EveryKindByName())], read);
-        Assert.Equal(0f, read[0].floatValue);
-        Assert.False(float.IsNegative(read[0].floatValue));
-        Assert.Equal(0, read[1].intValue);
-        Assert.False(read[2].boolValue);
-        Assert.Equal("", read[3].stringValue);
-        Assert.Equal(new Vec2(0, 0), read[4].vec2Value);
-        Assert.Equal(new Vec3(0, 0, 0), read[5].vec3Value);
-        Assert.Equal(new Color(0, 0, 0, 0), read[6].colorValue);
-        Assert.Equal(new Rect(0, 0, 0, 0), read[7].rectValue);
-        Assert.Equal(new Quat(0, 0, 0, 1), read[8].quatValue);
+        Assert.Equal(0f, read[0].FloatValue);
+        Assert.False(float.IsNegative(read[0].FloatValue));
+        Assert.Equal(0, read[1].IntValue);
+        Assert.False(read[2].BoolValue);
+        Assert.Equal("", read[3].StringValue);
+        Assert.Equal(new Vec2(0, 0), read[4].Vec2Value);
+        Assert.Equal(new Vec3(0, 0, 0), read[5].Vec3Value);
+        Assert.Equal(new Color(0, 0, 0, 0), read[6].ColorValue);
+        Assert.Equal(new Rect(0, 0, 0, 0), read[7].RectValue);
+        Assert.Equal(new Quat(0, 0, 0, 1), read[8].QuatValue);
         Assert.Empty(run.HostLog);
         Assert.True(run.Finished);
     }
@@ -178,16 +178,16 @@ public class PreferenceActionTests
     [InlineData(-1, false)]
     public void Get_Bool_IsTrueOnlyForTheStoredOne(int stored, bool expected)
     {
-        var flag = new Variable { name = "Flag", kind = VariableKind.Bool, boolValue = !expected };
+        var flag = new Variable { Name = "Flag", Kind = VariableKind.Bool, BoolValue = !expected };
         ActionRun.Start([Entries<PlayerKeepsxGetValue>(("b", AnyVariable.Named(VariableKind.Bool, "Flag")))], [flag], store => store.SetInt("b", stored));
-        Assert.Equal(expected, flag.boolValue);
+        Assert.Equal(expected, flag.BoolValue);
     }
 
     [Fact]
     public void Get_Vec2RecordAsVec3_GivesZeros_AndVec3RecordAsVec2_GivesItsFirstTwo()
     {
-        var v2 = new Variable { name = "V2", kind = VariableKind.Vec2 };
-        var v3 = new Variable { name = "V3", kind = VariableKind.Vec3, vec3Value = new Vec3(9, 9, 9) };
+        var v2 = new Variable { Name = "V2", Kind = VariableKind.Vec2 };
+        var v3 = new Variable { Name = "V3", Kind = VariableKind.Vec3, Vec3Value = new Vec3(9, 9, 9) };
         ActionRun run = ActionRun.Start(
             [Entries<PlayerKeepsxGetValue>(("two", AnyVariable.Named(VariableKind.Vec3, "V3")), ("three", AnyVariable.Named(VariableKind.Vec2, "V2")))],
             [v2, v3],
@@ -196,8 +196,8 @@ public class PreferenceActionTests
                 store.SetString("two", "AAAAgD8AAABA");
                 store.SetString("three", FloatListRecord.Encode([4f, 5f, 6f]));
             });
-        Assert.Equal(new Vec3(0, 0, 0), v3.vec3Value);
-        Assert.Equal(new Vec2(4, 5), v2.vec2Value);
+        Assert.Equal(new Vec3(0, 0, 0), v3.Vec3Value);
+        Assert.Equal(new Vec2(4, 5), v2.Vec2Value);
         Assert.Empty(run.HostLog);
     }
 
@@ -209,9 +209,9 @@ public class PreferenceActionTests
     [InlineData("AA==", null)]
     public void Get_UnusableRecord_GivesTheMissingValue_WithTheReportItCalls(string stored, string? report)
     {
-        var paint = new Variable { name = "Paint", kind = VariableKind.Color, colorValue = new Color(1, 1, 1, 1) };
+        var paint = new Variable { Name = "Paint", Kind = VariableKind.Color, ColorValue = new Color(1, 1, 1, 1) };
         ActionRun run = ActionRun.Start([Entries<PlayerKeepsxGetValue>(("paint", AnyVariable.Named(VariableKind.Color, "Paint")))], [paint], store => store.SetString("paint", stored));
-        Assert.Equal(new Color(0, 0, 0, 0), paint.colorValue);
+        Assert.Equal(new Color(0, 0, 0, 0), paint.ColorValue);
         Assert.Equal(report is null ? [] : [report], run.HostLog);
         Assert.True(run.Finished);
     }
@@ -220,9 +220,9 @@ public class PreferenceActionTests
     public void UnsupportedMiddleEntry_IsReportedOnce_AndTheOthersAreProcessed()
     {
         ActionRun run = ActionRun.Start([Entries<PlayerKeepxSetValue>(
-            ("a", Literal(VariableKind.Int, h => h.intValue = 1)),
+            ("a", Literal(VariableKind.Int, h => h.IntValue = 1)),
             ("b", Literal(VariableKind.SceneObject, _ => { })),
-            ("c", Literal(VariableKind.Int, h => h.intValue = 3)))]);
+            ("c", Literal(VariableKind.Int, h => h.IntValue = 3)))]);
         Assert.Equal(1, run.Store.GetInt("a"));
         Assert.False(run.Store.HasKey("b"));
         Assert.Equal(3, run.Store.GetInt("c"));
@@ -235,7 +235,7 @@ public class PreferenceActionTests
     {
         PlayerKeepsxGetValue action = Entries<PlayerKeepsxGetValue>(
             ("f", AnyVariable.Named(VariableKind.Float, "F")), ("", AnyVariable.Named(VariableKind.SceneObject, "S")), ("t", AnyVariable.Named(VariableKind.Texture, "T")));
-        action.keys[1] = new StringVariable { useVariable = true };
+        action.keys[1] = new StringVariable { UseVariable = true };
         ActionRun run = ActionRun.Start([action]);
         Assert.Equal("PlayerKeepsx does not support SceneObject", action.ErrorCheck());
         Assert.Equal(["PlayerKeepsx does not support SceneObject", "PlayerKeepsx does not support saving Texture"], run.ActionLog);
@@ -247,8 +247,8 @@ public class PreferenceActionTests
     {
         var set = new PlayerKeepxSetValue
         {
-            keys = [new StringVariable { useVariable = true }, new StringVariable(""), new StringVariable("kept") { useVariable = true }],
-            values = [Literal(VariableKind.Int, h => h.intValue = 1), Literal(VariableKind.Int, h => h.intValue = 2), Literal(VariableKind.Int, h => h.intValue = 3)],
+            keys = [new StringVariable { UseVariable = true }, new StringVariable(""), new StringVariable("kept") { UseVariable = true }],
+            values = [Literal(VariableKind.Int, h => h.IntValue = 1), Literal(VariableKind.Int, h => h.IntValue = 2), Literal(VariableKind.Int, h => h.IntValue = 3)],
         };
         ActionRun run = ActionRun.Start([set]);
         Assert.Equal(2, run.Store.GetInt(""));
@@ -260,11 +260,11 @@ public class PreferenceActionTests
     [Fact]
     public void KeysFromVariables_AreCaseSensitive_AndEveryEntryRunsAgainOnEachEntry()
     {
-        var key = new Variable { name = "Key", kind = VariableKind.String, stringValue = "Height" };
-        var height = new Variable { name = "H", kind = VariableKind.Int, intValue = 506 };
-        var set = new PlayerKeepxSetValue { keys = [new StringVariable { useVariable = true, variableName = "Key" }], values = [AnyVariable.Named(VariableKind.Int, "H")] };
+        var key = new Variable { Name = "Key", Kind = VariableKind.String, StringValue = "Height" };
+        var height = new Variable { Name = "H", Kind = VariableKind.Int, IntValue = 506 };
+        var set = new PlayerKeepxSetValue { keys = [new StringVariable { UseVariable = true, VariableName = "Key" }], values = [AnyVariable.Named(VariableKind.Int, "H")] };
         ActionRun run = ActionRun.Start([set], [key, height]);
-        height.intValue = 1080;
+        height.IntValue = 1080;
         run.EnterAgain();
         Assert.Equal(1080, run.Store.GetInt("Height"));
         Assert.False(run.Store.HasKey("height"));

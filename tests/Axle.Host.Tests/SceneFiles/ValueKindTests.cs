@@ -138,6 +138,22 @@ public sealed class ValueKindTests : IDisposable
     }
 
     [Fact]
+    public void HostBehaviours_TakeTheirSettingsIgnoringCase_GameplayBehavioursOnlyByExactName()
+    {
+        GameHost host = folder.Write("main.json", """
+            {"nodes": [{"name": "A", "components": [{"type": "StateMachine", "machineName": "Lamps", "StartState": "On",
+              "states": [{"name": "Off"}, {"Name": "On", "transitions": [{"eventName": "flip", "to": "Off"}]}]}]}]}
+            """).Load();
+        StateMachine machine = host.Scene.FindByPath("A")!.GetComponent<StateMachine>()!;
+
+        Assert.Equal(("Lamps", "On"), (machine.MachineName, machine.StartState));
+        Assert.Equal(["Off", "On"], machine.States.Select(s => s.Name));
+        Assert.Equal(("flip", "Off"), (machine.States[1].Transitions[0].EventName, machine.States[1].Transitions[0].To));
+        Assert.Contains("AllKinds has no field 'Speed'",
+            folder.Write("main.json", """{"nodes": [{"name": "A", "components": [{"type": "AllKinds", "Speed": 2}]}]}""").LoadError());
+    }
+
+    [Fact]
     public void Fields_AreSetBeforeTheComponentJoinsItsNode()
     {
         GameHost host = folder.Write("main.json", """{"nodes": [{"name": "A", "components": [{"type": "AllKinds", "speed": 9, "enabled": false}]}]}""").Load();

@@ -12,7 +12,7 @@ public class HostActionTests
     {
         var machine = new StateMachine
         {
-            states =
+            States =
             [
                 State("Check", new PreferenceHasKey { key = new StringVariable("PaintColor"), storedEvent = "Stored", missingEvent = "Missing" })
                     .On("Stored", "Load").On("Missing", "Keep").On(StateMachine.FinishedEvent, "Wrong"),
@@ -26,30 +26,30 @@ public class HostActionTests
         }
         host.LoadScene("t");
         host.Run(1, 0.02f);
-        Assert.Equal(expected, machine.ActiveState?.name);
+        Assert.Equal(expected, machine.ActiveState?.Name);
     }
 
     [Fact]
     public void SetMeshColor_PaintsTheTargetsRendererFromAVariable_AndFailsWithoutOne()
     {
-        var paint = new Variable { name = "Paint", kind = VariableKind.Color, colorValue = new Color(0, 0, 1, 1) };
+        var paint = new Variable { Name = "Paint", Kind = VariableKind.Color, ColorValue = new Color(0, 0, 1, 1) };
         MeshRenderer? body = null;
-        var bodyNode = new Variable { name = "Body", kind = VariableKind.SceneObject };
+        var bodyNode = new Variable { Name = "Body", Kind = VariableKind.SceneObject };
         var machine = new StateMachine
         {
-            variables = [paint, bodyNode],
-            states = [State("Paint", new SetMeshColor { target = new OwnerObject { variableName = "Body" }, color = new ColorVariable { useVariable = true, variableName = "Paint" } })],
+            Variables = [paint, bodyNode],
+            States = [State("Paint", new SetMeshColor { target = new OwnerObject { VariableName = "Body" }, color = new ColorVariable { UseVariable = true, VariableName = "Paint" } })],
         };
         (GameHost host, _) = Start(machine, scene =>
         {
             SceneNode node = scene.CreateNode("Body");
             body = node.AddComponent<MeshRenderer>();
-            bodyNode.sceneObjectValue = node;
+            bodyNode.SceneObjectValue = node;
         });
         Assert.Equal(new Color(0, 0, 1, 1), body!.Color);
         Assert.Empty(host.Log.Lines);
 
-        var bare = new StateMachine { states = [State("Paint", new SetMeshColor { target = OwnerObject.Owner() })] };
+        var bare = new StateMachine { States = [State("Paint", new SetMeshColor { target = OwnerObject.Owner() })] };
         (GameHost other, _) = Start(bare);
         Assert.StartsWith("missing-reference error", Assert.Single(other.Log.Lines));
     }

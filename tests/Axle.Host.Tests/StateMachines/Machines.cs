@@ -5,11 +5,11 @@ namespace Axle.Host.Tests.StateMachines;
 /// <summary>Builds a scene with one node carrying the given state machine, started by one frame.</summary>
 internal static class Machines
 {
-    public static State State(string name, params StateAction[] actions) => new() { name = name, actions = actions };
+    public static State State(string name, params StateAction[] actions) => new() { Name = name, Actions = actions };
 
     public static State On(this State state, string eventName, string to)
     {
-        state.transitions = [.. state.transitions, new Transition { eventName = eventName, to = to }];
+        state.Transitions = [.. state.Transitions, new Transition { EventName = eventName, To = to }];
         return state;
     }
 

@@ -14,7 +14,7 @@ public class StateMachineTests
     {
         var machine = new StateMachine
         {
-            states =
+            States =
             [
                 State("A", Probe("a1"), Probe("a2")).On(StateMachine.FinishedEvent, "B"),
                 State("B", Probe("b1"), Probe("b2", finishes: false)).On(StateMachine.FinishedEvent, "A"),
@@ -22,13 +22,13 @@ public class StateMachineTests
         };
         Start(machine);
         Assert.Equal(["a1", "a2", "b1", "b2"], trace);
-        Assert.Equal("B", machine.ActiveState?.name);
+        Assert.Equal("B", machine.ActiveState?.Name);
     }
 
     [Fact]
     public void NamedStartState_IsEnteredInsteadOfTheFirst()
     {
-        var machine = new StateMachine { startState = "B", states = [State("A", Probe("a")), State("B", Probe("b"))] };
+        var machine = new StateMachine { StartState = "B", States = [State("A", Probe("a")), State("B", Probe("b"))] };
         Start(machine);
         Assert.Equal(["b"], trace);
     }
@@ -40,11 +40,11 @@ public class StateMachineTests
         sender.sendOnEnter = "Go";
         var machine = new StateMachine
         {
-            states = [State("A", sender, Probe("a2", finishes: false)).On("Go", "B"), State("B", Probe("b1", finishes: false))],
+            States = [State("A", sender, Probe("a2", finishes: false)).On("Go", "B"), State("B", Probe("b1", finishes: false))],
         };
         Start(machine);
         Assert.Equal(["a1", "a2", "b1"], trace);
-        Assert.Equal("B", machine.ActiveState?.name);
+        Assert.Equal("B", machine.ActiveState?.Name);
     }
 
     [Fact]
@@ -54,7 +54,7 @@ public class StateMachineTests
         sender.sendOnEnter = "Go";
         var machine = new StateMachine
         {
-            states =
+            States =
             [
                 State("A", sender).On("Go", "B").On(StateMachine.FinishedEvent, "Wrong"),
                 State("B", Probe("b", finishes: false)).On(StateMachine.FinishedEvent, "Wrong"),
@@ -63,7 +63,7 @@ public class StateMachineTests
         };
         Start(machine);
         Assert.Equal(["a", "b"], trace);
-        Assert.Equal("B", machine.ActiveState?.name);
+        Assert.Equal("B", machine.ActiveState?.Name);
     }
 
     [Fact]
@@ -71,16 +71,16 @@ public class StateMachineTests
     {
         var machine = new StateMachine
         {
-            states = [State("A", Probe("a", false)).On("Go", "B"), State("B", Probe("b", false)), State("C", Probe("c", false))],
-            globalTransitions = [new Transition { eventName = "Go", to = "C" }, new Transition { eventName = "Home", to = "A" }],
+            States = [State("A", Probe("a", false)).On("Go", "B"), State("B", Probe("b", false)), State("C", Probe("c", false))],
+            GlobalTransitions = [new Transition { EventName = "Go", To = "C" }, new Transition { EventName = "Home", To = "A" }],
         };
         Start(machine);
         machine.SendEvent("Nothing");
-        Assert.Equal("A", machine.ActiveState?.name);
+        Assert.Equal("A", machine.ActiveState?.Name);
         machine.SendEvent("Go");
-        Assert.Equal("B", machine.ActiveState?.name);
+        Assert.Equal("B", machine.ActiveState?.Name);
         machine.SendEvent("Go");
-        Assert.Equal("C", machine.ActiveState?.name);
+        Assert.Equal("C", machine.ActiveState?.Name);
         machine.SendEvent("Home");
         Assert.Equal(["a", "b", "c", "a"], trace);
     }
@@ -90,15 +90,15 @@ public class StateMachineTests
     {
         var machine = new StateMachine
         {
-            states = [State("Off", Probe("off", false)).On("Toggle", "On"), State("On", Probe("on", false)).On("Toggle", "Off")],
-            keyEvents = [new KeyEvent { key = Key.L, eventName = "Toggle" }],
+            States = [State("Off", Probe("off", false)).On("Toggle", "On"), State("On", Probe("on", false)).On("Toggle", "Off")],
+            KeyEvents = [new KeyEvent { Key = Key.L, EventName = "Toggle" }],
         };
         (GameHost host, _) = Start(machine);
         var input = new HeldKeys();
         host.Input.Source = input;
         input.Held.Add(Key.L);
         host.Run(3, 0.02f);
-        Assert.Equal("On", machine.ActiveState?.name);
+        Assert.Equal("On", machine.ActiveState?.Name);
         input.Held.Clear();
         host.Run(1, 0.02f);
         input.Held.Add(Key.L);
@@ -109,20 +109,20 @@ public class StateMachineTests
     [Fact]
     public void SendEventToMachine_ReachesOnlyTheNamedMachine_EvenOneThatStartsLater()
     {
-        var lampNode = new Variable { name = "Lamp", kind = VariableKind.SceneObject };
+        var lampNode = new Variable { Name = "Lamp", Kind = VariableKind.SceneObject };
         var sender = new StateMachine
         {
-            variables = [lampNode],
-            states = [State("Send", new SendEventToMachine { target = new OwnerObject { variableName = "Lamp" }, machineName = "Lamp", eventName = "Light" })],
+            Variables = [lampNode],
+            States = [State("Send", new SendEventToMachine { target = new OwnerObject { VariableName = "Lamp" }, machineName = "Lamp", eventName = "Light" })],
         };
-        var lamp = new StateMachine { machineName = "Lamp", states = [State("Dark", Probe("dark", false)).On("Light", "Lit"), State("Lit", Probe("lit", false))] };
-        var other = new StateMachine { machineName = "Other", states = [State("Idle", Probe("idle", false)).On("Light", "Wrong"), State("Wrong", Probe("wrong", false))] };
+        var lamp = new StateMachine { MachineName = "Lamp", States = [State("Dark", Probe("dark", false)).On("Light", "Lit"), State("Lit", Probe("lit", false))] };
+        var other = new StateMachine { MachineName = "Other", States = [State("Idle", Probe("idle", false)).On("Light", "Wrong"), State("Wrong", Probe("wrong", false))] };
         (GameHost host, _) = Start(sender, scene =>
         {
             SceneNode node = scene.CreateNode("Lamp");
             node.AddComponent(lamp);
             node.AddComponent(other);
-            lampNode.sceneObjectValue = node;
+            lampNode.SceneObjectValue = node;
         });
         Assert.Equal(["dark", "lit", "idle"], trace);
         Assert.Empty(host.Log.Lines);
@@ -133,10 +133,10 @@ public class StateMachineTests
     {
         var machine = new StateMachine
         {
-            states = [State("Send", new SendEventToMachine { eventName = "X" }).On(StateMachine.FinishedEvent, "Done"), State("Done", Probe("done"))],
+            States = [State("Send", new SendEventToMachine { eventName = "X" }).On(StateMachine.FinishedEvent, "Done"), State("Done", Probe("done"))],
         };
         (GameHost host, _) = Start(machine);
-        Assert.Equal("Send", machine.ActiveState?.name);
+        Assert.Equal("Send", machine.ActiveState?.Name);
         Assert.StartsWith("missing-reference error", Assert.Single(host.Log.Lines));
     }
 
@@ -145,10 +145,10 @@ public class StateMachineTests
     {
         ProbeAction faulty = Probe("bad");
         faulty.throws = true;
-        var machine = new StateMachine { states = [State("A", faulty, Probe("after")).On(StateMachine.FinishedEvent, "B"), State("B", Probe("b"))] };
+        var machine = new StateMachine { States = [State("A", faulty, Probe("after")).On(StateMachine.FinishedEvent, "B"), State("B", Probe("b"))] };
         (GameHost host, _) = Start(machine);
         Assert.Equal(["bad", "after"], trace);
-        Assert.Equal("A", machine.ActiveState?.name);
+        Assert.Equal("A", machine.ActiveState?.Name);
         string line = Assert.Single(host.Log.Lines);
         Assert.StartsWith("missing-reference error in Owner#StateMachine.A/ProbeAction.Enter", line);
     }
@@ -160,8 +160,8 @@ public class StateMachineTests
         misconfigured.fault = "needs a key";
         var machine = new StateMachine
         {
-            machineName = "Settings",
-            states = [State("A", misconfigured).On("Go", "Nowhere")],
+            MachineName = "Settings",
+            States = [State("A", misconfigured).On("Go", "Nowhere")],
         };
         (GameHost host, _) = Start(machine);
         Assert.Equal(["needs a key"], machine.ActionLog.Lines);
@@ -172,7 +172,7 @@ public class StateMachineTests
     [Fact]
     public void MissingStartState_IsReported_AndEventsAreIgnored()
     {
-        var machine = new StateMachine { startState = "Nope", states = [State("A", Probe("a"))], globalTransitions = [new Transition { eventName = "Go", to = "A" }] };
+        var machine = new StateMachine { StartState = "Nope", States = [State("A", Probe("a"))], GlobalTransitions = [new Transition { EventName = "Go", To = "A" }] };
         (GameHost host, _) = Start(machine);
         machine.SendEvent("Go");
         Assert.Empty(trace);
@@ -183,7 +183,7 @@ public class StateMachineTests
     [Fact]
     public void StatesThatFinishIntoEachOtherForever_AreStoppedAndReported()
     {
-        var machine = new StateMachine { states = [State("A", Probe("a")).On(StateMachine.FinishedEvent, "B"), State("B").On(StateMachine.FinishedEvent, "A")] };
+        var machine = new StateMachine { States = [State("A", Probe("a")).On(StateMachine.FinishedEvent, "B"), State("B").On(StateMachine.FinishedEvent, "A")] };
         (GameHost host, _) = Start(machine);
         Assert.Equal(StateMachine.MaxTransitionsPerBatch / 2, trace.Count);
         Assert.Contains(host.Log.Lines, l => l.Contains("more than 100 transitions", StringComparison.Ordinal));

@@ -10,17 +10,17 @@ public class VariableLabelsTests
     {
         var machine = new StateMachine
         {
-            variables = variables,
-            states = [State("Off").On("Toggle", "On"), State("On").On("Toggle", "Off")],
-            keyEvents = [new KeyEvent { key = Key.L, eventName = "Toggle" }],
+            Variables = variables,
+            States = [State("Off").On("Toggle", "On"), State("On").On("Toggle", "Off")],
+            KeyEvents = [new KeyEvent { Key = Key.L, EventName = "Toggle" }],
         };
         var labels = new VariableLabels
         {
-            lines =
+            Lines =
             [
-                .. variables.Select(v => new VariableLine { caption = v.name, machine = machine, kind = v.kind, variableName = v.name }),
-                new VariableLine { caption = "Gone", machine = machine, kind = VariableKind.Int, variableName = "Gone" },
-                new VariableLine { caption = "Lights", machine = machine, showState = true },
+                .. variables.Select(v => new VariableLine { Caption = v.Name, Machine = machine, Kind = v.Kind, VariableName = v.Name }),
+                new VariableLine { Caption = "Gone", Machine = machine, Kind = VariableKind.Int, VariableName = "Gone" },
+                new VariableLine { Caption = "Lights", Machine = machine, ShowState = true },
             ],
         };
         (GameHost host, _) = Start(machine, scene => scene.CreateNode("Hud").AddComponent(labels));
@@ -33,15 +33,15 @@ public class VariableLabelsTests
     public void Labels_ShowEachVariable_AndFollowItsChanges()
     {
         (GameHost host, Variable[] v) = Shown(
-            new Variable { name = "Height", kind = VariableKind.Int, intValue = 720 },
-            new Variable { name = "Paint", kind = VariableKind.Color, colorValue = new Color(1, 0.5f, 0, 1) },
-            new Variable { name = "Lamps", kind = VariableKind.Bool, boolValue = true },
-            new Variable { name = "Props", kind = VariableKind.Array });
+            new Variable { Name = "Height", Kind = VariableKind.Int, IntValue = 720 },
+            new Variable { Name = "Paint", Kind = VariableKind.Color, ColorValue = new Color(1, 0.5f, 0, 1) },
+            new Variable { Name = "Lamps", Kind = VariableKind.Bool, BoolValue = true },
+            new Variable { Name = "Props", Kind = VariableKind.Array });
         Assert.Equal(["Height: 720", "Paint: (1, 0.5, 0, 1)", "Lamps: on", "Props: 0", "Gone: -", "Lights: Off"], Texts(host));
 
-        v[0].intValue = 1080;
-        v[2].boolValue = false;
-        v[3].arrayValue.ReplaceElements(["a", "b", "c"]);
+        v[0].IntValue = 1080;
+        v[2].BoolValue = false;
+        v[3].ArrayValue.ReplaceElements(["a", "b", "c"]);
         host.Scene.Roots[0].GetComponent<StateMachine>()!.SendEvent("Toggle");
         host.Run(1, 0.02f);
         Assert.Equal(["Height: 1080", "Paint: (1, 0.5, 0, 1)", "Lamps: off", "Props: 3", "Gone: -", "Lights: On"], Texts(host));
@@ -51,7 +51,7 @@ public class VariableLabelsTests
     [Fact]
     public void SteadyFrames_WithAMachineAndLabels_AllocateNothing()
     {
-        (GameHost host, _) = Shown(new Variable { name = "Height", kind = VariableKind.Int, intValue = 720 }, new Variable { name = "Name", kind = VariableKind.String, stringValue = "town" });
+        (GameHost host, _) = Shown(new Variable { Name = "Height", Kind = VariableKind.Int, IntValue = 720 }, new Variable { Name = "Name", Kind = VariableKind.String, StringValue = "town" });
         Assert.Equal(0, Allocation.DuringFrames(host));
     }
 }

@@ -20,7 +20,7 @@ public sealed class SendEventToMachine : StateAction
         IReadOnlyList<Component> components = node.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is StateMachine receiver && (machineName.Length == 0 || receiver.machineName == machineName))
+            if (components[i] is StateMachine receiver && (machineName.Length == 0 || receiver.MachineName == machineName))
             {
                 receiver.SendEvent(eventName);
             }
