@@ -60,6 +60,14 @@ public sealed unsafe class RaylibSound : ISoundOutput, IDisposable
         voice.Apply(mix);
     }
 
+    public void Pause(bool paused)
+    {
+        foreach (Voice voice in voices.Values)
+        {
+            voice.Pause(paused);
+        }
+    }
+
     public void Release(SoundSource source)
     {
         if (voices.Remove(source, out Voice? voice))
@@ -140,6 +148,22 @@ public sealed unsafe class RaylibSound : ISoundOutput, IDisposable
             // The device's pan runs from 1 (left) through 0.5 (centre) to 0 (right).
             Raylib.SetMusicPan(music, 0.5f - mix.Pan * 0.5f);
             Raylib.UpdateMusicStream(music);
+        }
+
+        public void Pause(bool paused)
+        {
+            if (!playing)
+            {
+                return;
+            }
+            if (paused)
+            {
+                Raylib.PauseMusicStream(music);
+            }
+            else
+            {
+                Raylib.ResumeMusicStream(music);
+            }
         }
 
         public void Close()

@@ -4,7 +4,7 @@ namespace Axle.Desktop.Settings;
 
 /// <summary>
 /// Puts the player's settings into effect: the window's mode and size as a request to the window, and, every
-/// frame, the field of view of the camera that draws. A camera's own field of view is remembered and given back
+/// frame, the sound's volumes and the field of view of the camera that draws. A camera's own field of view is remembered and given back
 /// when the setting returns to "not set".
 /// </summary>
 public sealed class SettingsApplier(PlayerSettings settings)
@@ -33,6 +33,12 @@ public sealed class SettingsApplier(PlayerSettings settings)
     /// <summary>The frame rate the window should aim for: the player's cap, or the one the game asks for; 0 for none.</summary>
     public int FrameRate(Application app) =>
         settings.FrameCap == PlayerSettings.GameFrameCap ? Math.Max(app.TargetFrameRate, 0) : settings.FrameCap;
+
+    public void ApplyVolumes(SoundSystem sound)
+    {
+        sound.MasterVolume = settings.MasterVolume;
+        sound.EffectsVolume = settings.EffectsVolume;
+    }
 
     public void ApplyFieldOfView(Scene current)
     {

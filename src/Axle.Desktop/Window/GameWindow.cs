@@ -47,6 +47,7 @@ internal sealed class GameWindow : IDisposable
             host.Input.Source = input = new RaylibInput(host, bound);
         }
         applier.RequestWindow(host.Application);
+        applier.ApplyVolumes(host.Sound);
         int frame = 0;
         while (!Raylib.WindowShouldClose() && !menu.QuitRequested && !options.Stop.IsCancellationRequested && (options.Frames is not { } frames || frame < frames))
         {
@@ -59,6 +60,7 @@ internal sealed class GameWindow : IDisposable
                 hud.Notice.Show(padChange, host.Time.RealTimeSinceStart);
             }
             applier.ApplyFieldOfView(host.Scene);
+            applier.ApplyVolumes(host.Sound);
 
             Raylib.BeginDrawing();
             int width = Raylib.GetScreenWidth();

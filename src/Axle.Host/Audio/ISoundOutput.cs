@@ -8,6 +8,11 @@ public interface ISoundOutput
 
     /// <summary>The source is gone (removed, or its scene unloaded) or was deactivated: silence it and let go of what it held.</summary>
     void Release(SoundSource source);
+
+    /// <summary>The game paused (true) or resumed (false): hold every sound where it is, or go on from there.</summary>
+    void Pause(bool paused)
+    {
+    }
 }
 
 /// <summary>An output that plays nothing: headless runs, tests, and machines without a sound device.</summary>

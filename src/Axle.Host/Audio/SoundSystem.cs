@@ -14,13 +14,40 @@ public sealed class SoundSystem
     private readonly List<SoundSource> reported = [];
     private int listenerFrame = -1;
     private Transform? listener;
+    private bool held;
+    private float masterVolume = 1f;
+    private float effectsVolume = 1f;
 
     internal SoundSystem(GameHost host) => this.host = host;
 
     /// <summary>Where sound is heard; silent until a backend sets a device output.</summary>
     public ISoundOutput Output { get; set; } = SilentSoundOutput.Instance;
 
+    /// <summary>Scales every sound, 0 to 1 (the player's master volume).</summary>
+    public float MasterVolume
+    {
+        get => masterVolume;
+        set => masterVolume = Scalar.Clamp01(value);
+    }
+
+    /// <summary>Scales the game's sound effects, 0 to 1; every sound the game makes is one.</summary>
+    public float EffectsVolume
+    {
+        get => effectsVolume;
+        set => effectsVolume = Scalar.Clamp01(value);
+    }
+
     internal void Report(SoundSource source) => reported.Add(source);
+
+    /// <summary>Called by the host for each paused frame: the output is told once to hold every sound.</summary>
+    internal void Hold()
+    {
+        if (!held)
+        {
+            held = true;
+            Output.Pause(true);
+        }
+    }
 
     internal void Release(SoundSource source)
     {
@@ -31,6 +58,11 @@ public sealed class SoundSystem
     /// <summary>Hands the output what this frame's sources sound like; called by the host at the end of each frame.</summary>
     internal void Flush()
     {
+        if (held)
+        {
+            held = false;
+            Output.Pause(false);
+        }
         for (int i = 0; i < reported.Count; i++)
         {
             Output.Update(reported[i], Mix(reported[i]));
@@ -59,7 +91,7 @@ public sealed class SoundSystem
             gain = 1f + (attenuation - 1f) * blend;
             pan = distance > 1e-4f ? ear.InverseTransformDirection(offset).X / distance * blend : 0f;
         }
-        float volume = MathF.Max(source.Volume, 0f) * gain;
+        float volume = MathF.Max(source.Volume, 0f) * gain * masterVolume * effectsVolume;
         return new SoundMix(source.Clip, source.IsPlaying, source.Starts, source.Loop, volume, source.Pitch, Scalar.Clamp(pan, -1f, 1f));
     }
 

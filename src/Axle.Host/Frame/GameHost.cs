@@ -72,7 +72,8 @@ public sealed class GameHost
 
     /// <summary>
     /// While paused a frame reads input and writes preferences, so a menu can run, but the scene does not run:
-    /// no behaviour hook, physics step, sequence or GUI pass, and no game time passes (the frame time reads 0).
+    /// no behaviour hook, physics step, sequence or GUI pass, and no game time passes (the frame time reads 0);
+    /// the sound output holds every sound until the next frame that runs.
     /// </summary>
     public bool Paused { get; set; }
 
@@ -90,6 +91,7 @@ public sealed class GameHost
         {
             Time.FrameTime = 0f;
             Preferences.FlushIfChanged();
+            Sound.Hold();
             return;
         }
         Time.FrameTime = frameTime;
