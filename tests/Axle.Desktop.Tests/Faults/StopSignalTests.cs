@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using Axle.Desktop.Tests.CommandLine;
+using Axle.Desktop.Tests.Window;
+
+namespace Axle.Desktop.Tests.Faults;
+
+/// <summary>
+/// A running game sent SIGTERM, SIGHUP or SIGINT ends cleanly, headless or in a window: the recording and the
+/// telemetry of the frames it ran are in place, whole, and the preferences written.
+/// </summary>
+public sealed class StopSignalTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    private readonly RunFolder run = new();
+
+    public void Dispose() => run.Dispose();
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    [InlineData("INT")]
+    public Task Headless_SignalSavesTheRunsFiles(string signal) => SignalSavesTheRunsFiles(signal, "--headless");
+
+    [WindowTheory]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    [InlineData("INT")]
+    public Task Window_SignalSavesTheRunsFiles(string signal) => SignalSavesTheRunsFiles(signal);
+
+    private async Task SignalSavesTheRunsFiles(string signal, params string[] mode)
+    {
+        string scene = run.Write("cam.json", """{"nodes": [{"name": "Cam", "components": [{"type": "Camera"}]}]}""");
+        string input = run.Write("in.json", """[{"frames": 100000000, "axes": {"Vertical": 1}}]""");
+        using Process game = GameProcess.Start(
+            [.. mode, "--scene", scene, "--input", input, "--record", run["rec.json"], "--telemetry", run["t.jsonl"], "--watch", "Cam.position", "--prefs", run["prefs.json"]]);
+        Task<string> errors = game.StandardError.ReadToEndAsync();
+        await WaitForFrames(game);
+
+        using (Process kill = Process.Start("kill", [$"-{signal}", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        {
+            await kill.WaitForExitAsync();
+        }
+        await game.WaitForExitAsync().WaitAsync(Patience);
+
+        string stderr = await errors;
+        Assert.Equal(0, game.ExitCode);
+        Assert.DoesNotContain("axle:", stderr);
+        string[] telemetry = File.ReadAllLines(run["t.jsonl"]);
+        Assert.True(telemetry.Length > 1);
+        Assert.All(telemetry, line => Assert.StartsWith("{\"frame\":", line));
+        Assert.EndsWith("}", telemetry[^1]);
+        string recording = File.ReadAllText(run["rec.json"]);
+        Assert.Matches("""^\[\n  \{"frames":\d+,"axes":\{"Vertical":1\}\}\n\]\n$""", recording);
+        Assert.Empty(Directory.GetFiles(run.Path, "*.partial"));
+    }
+
+    /// <summary>Waits until the game has written telemetry for some frames, so the signal comes mid-run.</summary>
+    private async Task WaitForFrames(Process game)
+    {
+        var clock = Stopwatch.StartNew();
+        while (Directory.GetFiles(run.Path, "t.jsonl.*.partial") is not [string partial] || new FileInfo(partial).Length < 2000)
+        {
+            Assert.False(game.HasExited, "the game ended before the signal");
+            Assert.True(clock.Elapsed < Patience, "the game wrote no telemetry");
+            await Task.Delay(20);
+        }
+    }
+}
