@@ -40,11 +40,7 @@ public sealed partial class Body : Component
         get => mass;
         set
         {
-            if (!(value > 0f) || float.IsInfinity(value))
-            {
-                throw new ArgumentException($"A body's mass must be positive and finite, not {value}.", nameof(value));
-            }
-            mass = value;
+            mass = PhysicalLimits.Mass(value);
             ShapeChanged();
         }
     }

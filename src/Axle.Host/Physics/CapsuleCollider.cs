@@ -12,13 +12,13 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => radius;
-        set => SetShape(ref radius, value);
+        set => SetShape(ref radius, PhysicalLimits.Size(value, "a capsule's radius"));
     }
 
     public float Height
     {
         get => height;
-        set => SetShape(ref height, value);
+        set => SetShape(ref height, PhysicalLimits.Size(value, "a capsule's height"));
     }
 
     public Vec3 Center

@@ -17,9 +17,17 @@ public sealed partial class CharacterCapsule : Collider
     private float verticalSpeed;
 
     /// <summary>Total height including the caps.</summary>
-    public float Height { get; set; } = 2f;
+    public float Height
+    {
+        get;
+        set => field = PhysicalLimits.Size(value, "a character capsule's height");
+    } = 2f;
 
-    public float Radius { get; set; } = 0.5f;
+    public float Radius
+    {
+        get;
+        set => field = PhysicalLimits.Size(value, "a character capsule's radius");
+    } = 0.5f;
 
     /// <summary>The capsule's centre relative to the node's origin, in the node's axes.</summary>
     public Vec3 Center { get; set; }

@@ -14,7 +14,11 @@ namespace Axle.Host;
 /// </remarks>
 public sealed partial class PhysicsWheel : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    public float Radius
+    {
+        get;
+        set => field = PhysicalLimits.Size(value, "a wheel's radius");
+    } = 0.5f;
     public float WheelMass { get; set; } = 20f;
     public float SuspensionDistance { get; set; } = 0.3f;
 

@@ -11,7 +11,7 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => radius;
-        set => SetShape(ref radius, value);
+        set => SetShape(ref radius, PhysicalLimits.Size(value, "a sphere's radius"));
     }
 
     public Vec3 Center

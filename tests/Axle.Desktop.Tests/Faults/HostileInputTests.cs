@@ -78,7 +78,17 @@ public sealed class HostileInputTests : IDisposable
             {"nodes": [{"name": "M", "components": [{"type": "StateMachine", "startState": "S", "states": [{"name": "S", "actions": [
               {"type": "PlayerKeepxSetValue", "keys": ["k"], "values": [{"kind": "Int", "referenceValue": {"type": "SceneFileSource", "scenesFolder": "/"}}]}]}]}]}]}
             """), r => ["--scene", r["scenes/any.json"], "--headless"], 2, "referenceValue: this member holds a value of any kind"),
+        ["capsule of height 0"] = Physical("""{"type": "CapsuleCollider", "height": 0}""", "CapsuleCollider.Height rejects this value: a capsule's height must be more than 0"),
+        ["capsule of height -2"] = Physical("""{"type": "CapsuleCollider", "height": -2}""", "a capsule's height must be more than 0"),
+        ["capsule of radius 0"] = Physical("""{"type": "CapsuleCollider", "radius": 0}""", "CapsuleCollider.Radius rejects this value: a capsule's radius must be more than 0"),
+        ["subnormal mass"] = Physical("""{"type": "Body", "mass": 1e-38}""", "Body.Mass rejects this value: a body's mass must be from"),
+        ["wheel of radius 3e38"] = Physical("""{"type": "PhysicsWheel", "radius": 3e38}""", "PhysicsWheel.Radius rejects this value: a wheel's radius must be more than 0 and at most 10000"),
     };
+
+    /// <summary>A body with one physics component as given; the run must refuse it at load.</summary>
+    private static Attack Physical(string component, string line) =>
+        new(r => r.Write("scenes/body.json", $$"""{"nodes": [{"name": "B", "position": [0, 2, 0], "components": [{"type": "Body"}, {"type": "BoxCollider"}, {{component}}]}]}"""),
+            r => ["--scene", r["scenes/body.json"], "--headless", "--frames", "3"], 2, line);
 
     public static TheoryData<string> Names() => [.. Attacks.Keys];
 

@@ -35,6 +35,39 @@ public sealed partial class Body
     internal long DrawnAt { get; set; }
     internal bool IsDirty { get; set; }
 
+    /// <summary>Whether the body was taken out of the simulation because its motion stopped being a number.</summary>
+    internal bool IsParked { get; private set; }
+
+    /// <summary>Whether the engine body's pose and velocities are all numbers (no NaN, no infinity).</summary>
+    internal bool MotionIsFinite() =>
+        Rigid is not { } r || (Finite(r.Position) && Finite(r.Velocity) && Finite(r.AngularVelocity)
+            && float.IsFinite(r.Orientation.X) && float.IsFinite(r.Orientation.Y) && float.IsFinite(r.Orientation.Z) && float.IsFinite(r.Orientation.W));
+
+    private static bool Finite(in JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>
+    /// Stops the body where its node last stood, at rest and static, so that nothing it touches takes on its
+    /// non-numbers; the node keeps its last good pose.
+    /// </summary>
+    internal void Park()
+    {
+        IsParked = true;
+        velocity = Vec3.Zero;
+        angularVelocity = Vec3.Zero;
+        if (Rigid is not { } r)
+        {
+            return;
+        }
+        r.Velocity = JVector.Zero;
+        r.AngularVelocity = JVector.Zero;
+        r.MotionType = MotionType.Static;
+        JQuaternion orientation = Transform.Rotation.ToJitter();
+        JVector offset = JVector.Transform(ComOffset, orientation);
+        r.Orientation = orientation;
+        r.Position = Transform.Position.ToJitter() + (Finite(offset) ? offset : JVector.Zero);
+        SyncPrevious();
+    }
+
     internal void CreateRigid(World world, Action<Arbiter> begin, Action<Arbiter> end)
     {
         RigidBody r = world.CreateRigidBody();

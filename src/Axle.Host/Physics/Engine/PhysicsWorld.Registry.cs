@@ -116,8 +116,11 @@ public sealed partial class PhysicsWorld
             Body b = newBodies[i];
             if (b.IsActive && b.Rigid is null)
             {
-                b.CreateRigid(world, contacts.Begin, contacts.End);
-                MarkDirty(b);
+                Contained(b, "join the physics", b, static (w, b) =>
+                {
+                    b.CreateRigid(w.world, w.contacts.Begin, w.contacts.End);
+                    w.MarkDirty(b);
+                });
             }
         }
         newBodies.Clear();
@@ -125,19 +128,25 @@ public sealed partial class PhysicsWorld
         {
             ColliderEntry c = pending[i];
             c.IsPending = false;
-            Detach(c);
-            if (c.Owner.IsActive)
+            Contained(c.Owner, "join the physics", c, static (w, c) =>
             {
-                c.Owner.Join(this, c);
-            }
+                w.Detach(c);
+                if (c.Owner.IsActive)
+                {
+                    c.Owner.Join(w, c);
+                }
+            });
         }
         pending.Clear();
         for (int i = 0; i < dirtyBodies.Count; i++)
         {
-            if (dirtyBodies[i].RebuildMass() is { } error)
+            Contained(dirtyBodies[i], "rebuild its mass", dirtyBodies[i], static (w, b) =>
             {
-                Report(dirtyBodies[i], error);
-            }
+                if (b.RebuildMass() is { } error)
+                {
+                    w.Report(b, error);
+                }
+            });
         }
         dirtyBodies.Clear();
     }
@@ -276,6 +285,22 @@ public sealed partial class PhysicsWorld
         c.Shapes.Clear();
         c.Frame = null;
         c.Owner.AttachedBody = null;
+    }
+
+    /// <summary>
+    /// Runs one component's part of a commit; a fault there (the engine refusing a shape, say) is reported like a
+    /// hook fault and leaves that component out of the physics, while the others join as usual.
+    /// </summary>
+    private void Contained<T>(Component c, string what, T item, Action<PhysicsWorld, T> work)
+    {
+        try
+        {
+            work(this, item);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Report(c, $"cannot {what}: {e.Message}");
+        }
     }
 
     private void Report(Component c, string error) => scene.Host.Log.Write($"error: {c.Node.Path}#{c.GetType().Name}: {error}");

@@ -79,6 +79,23 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Parks every awake body whose motion is no longer a number, before the engine step (a force or velocity given
+    /// by code) and after it, so it cannot pass its non-numbers on through contacts; each is reported once.
+    /// </summary>
+    private void ParkNonFinite()
+    {
+        for (int i = 0; i < awake.Count; i++)
+        {
+            Body b = awake[i];
+            if (!b.IsParked && !b.MotionIsFinite())
+            {
+                b.Park();
+                scene.Host.Log.Write($"error: {b.Node.Path}#Body: its motion stopped being a number (NaN or infinity); the body is parked where it last stood");
+            }
+        }
+    }
+
     private void ReportBadStep(float step)
     {
         if (badStep is { } reported && reported.Equals(step))
@@ -115,11 +132,13 @@ public sealed partial class PhysicsWorld
                 WheelSolver.Step(this, b, step);
             }
         }
+        ParkNonFinite();
         // A scene without physics objects leaves the engine alone (the world always holds its own anchor body).
         if (world.RigidBodies.Count > 1)
         {
             world.Step(step, multiThread: false);
         }
+        ParkNonFinite();
         StepCount++;
         for (int i = 0; i < awake.Count; i++)
         {
