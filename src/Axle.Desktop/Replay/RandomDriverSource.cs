@@ -1,3 +1,4 @@
+using Axle.Game.Cameras;
 using Axle.Host;
 
 namespace Axle.Desktop.Replay;
@@ -23,12 +24,6 @@ internal sealed class RandomDriverSource : IInputSource
     private const float TurnPixelsPerDegree = 0.5f;
     private const int PressEvery = 30;
     private const float PressDistance = 0.8f;
-
-    // The showcase's camera buttons: a 400 by 60 pixel grid of 3 by 2, 10 pixels from the top, its left edge 225 pixels left of centre.
-    private const float GridLeftOfCentre = 225f;
-    private const float GridTop = 10f;
-    private const float CellWidth = 400f / 3f;
-    private const float CellHeight = 30f;
 
     private static readonly int SpellCount = Enum.GetValues<Spell>().Length;
     private static readonly Key[] FlyKeys = [Key.Q, Key.E, Key.LeftShift, Key.LeftControl];
@@ -90,7 +85,7 @@ internal sealed class RandomDriverSource : IInputSource
         }
         if (first && click)
         {
-            frame.PointerPosition = ButtonCentre(random.Next(6));
+            frame.PointerPosition = CameraController.ModeButton(random.Next(CameraController.ModeCount), host.Application.ScreenWidth).Center;
             frame.SetButton(MouseButton.Left, true);
         }
     }
@@ -180,10 +175,6 @@ internal sealed class RandomDriverSource : IInputSource
 
     /// <summary>Degrees from +z towards +x, the way a turn about the up axis counts.</summary>
     private static float Heading(Vec3 v) => MathF.Atan2(v.X, v.Z) * Scalar.Rad2Deg;
-
-    private Vec2 ButtonCentre(int cell) => new(
-        host.Application.ScreenWidth / 2f - GridLeftOfCentre + (cell % 3 + 0.5f) * CellWidth,
-        GridTop + (cell / 3 + 0.5f) * CellHeight);
 
     private float Between(float low, float high) => low + (float)random.NextDouble() * (high - low);
 }

@@ -17,7 +17,7 @@ public sealed class CameraController : Behaviour
     private float rotX = 45f;
     private float rotY = 30f;
     private int CamType;
-    private readonly string[] CameraTypes =
+    private static readonly string[] CameraTypes =
         ["Free cam", "Front fixed cam", "Rear fixed cam", "Front wheel cam", "Rear wheel cam", "Fixed cam"];
     public Transform? FixCamPointFront;
     public Transform? FixCamPointRear;
@@ -29,12 +29,17 @@ public sealed class CameraController : Behaviour
     public float MaxDistance = 4f;
     public Transform? target;
 
-    protected override void DrawGui(Gui gui)
-    {
-        // The left edge sits 225 pixels left of the screen centre, so the 400-pixel grid is centred 25 pixels left of it.
-        float x = gui.ScreenWidth / 2 - 225;
-        CamType = gui.ButtonGrid(GridSize with { X = x }, CamType, CameraTypes, GridColumns);
-    }
+    /// <summary>How many modes the button grid offers.</summary>
+    public static int ModeCount => CameraTypes.Length;
+
+    /// <summary>Where the button of <paramref name="mode"/> sits on a screen <paramref name="screenWidth"/> pixels wide.</summary>
+    public static Rect ModeButton(int mode, int screenWidth) => Gui.GridCell(GridArea(screenWidth), mode, CameraTypes.Length, GridColumns);
+
+    // The left edge sits 225 pixels left of the screen centre, so the 400-pixel grid is centred 25 pixels left of it.
+    private static Rect GridArea(int screenWidth) => GridSize with { X = screenWidth / 2 - 225 };
+
+    protected override void DrawGui(Gui gui) =>
+        CamType = gui.ButtonGrid(GridArea(gui.ScreenWidth), CamType, CameraTypes, GridColumns);
 
     protected override void Update()
     {

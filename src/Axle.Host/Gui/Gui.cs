@@ -34,15 +34,12 @@ public sealed class Gui
         {
             return selected;
         }
-        int rows = (labels.Count + columns - 1) / columns;
-        float width = area.Width / columns;
-        float height = area.Height / rows;
         bool clicked = host.Input.MouseButtonWentDown(MouseButton.Left);
         Vec2 pointer = host.Input.PointerPosition;
         int result = selected;
         for (int i = 0; i < labels.Count; i++)
         {
-            var cell = new Rect(area.X + i % columns * width, area.Y + i / columns * height, width, height);
+            Rect cell = GridCell(area, i, labels.Count, columns);
             if (clicked && cell.Contains(pointer.X, pointer.Y))
             {
                 result = i;
@@ -50,6 +47,15 @@ public sealed class Gui
             commands.Add(new GuiCommand(GuiCommandKind.Button, cell, labels[i], i == selected));
         }
         return result;
+    }
+
+    /// <summary>Where button <paramref name="index"/> of a <see cref="ButtonGrid"/> of <paramref name="count"/> buttons sits, row by row.</summary>
+    public static Rect GridCell(Rect area, int index, int count, int columns)
+    {
+        int rows = (count + columns - 1) / columns;
+        float width = area.Width / columns;
+        float height = area.Height / rows;
+        return new Rect(area.X + index % columns * width, area.Y + index / columns * height, width, height);
     }
 }
 
