@@ -123,7 +123,7 @@ internal sealed class Watch
         if (resolvedIn != scene || !node.Exists())
         {
             resolvedIn = scene;
-            node = FindNode(scene);
+            node = scene.FindByPath(path);
             component = null;
         }
         if (node is null)
@@ -139,25 +139,6 @@ internal sealed class Watch
             component = FindComponent(node);
         }
         return component is not null;
-    }
-
-    // Walks by index: enumerating the read-only lists would allocate every frame a watch is unresolved.
-    private SceneNode? FindNode(Scene scene)
-    {
-        SceneNode? found = null;
-        IReadOnlyList<SceneNode> roots = scene.Roots;
-        for (int i = 0; i < roots.Count && found is null; i++)
-        {
-            if (roots[i].Name == path[0])
-            {
-                found = roots[i];
-            }
-        }
-        for (int depth = 1; depth < path.Length && found is not null; depth++)
-        {
-            found = found.FindChild(path[depth]);
-        }
-        return found;
     }
 
     private Component? FindComponent(SceneNode owner)

@@ -119,21 +119,23 @@ public sealed partial class Scene
     }
 
     /// <summary>Finds a node by its path from a root ("Car/Wheels/FrontLeft"), active or not, or null.</summary>
-    public SceneNode? FindByPath(string path)
+    public SceneNode? FindByPath(string path) => FindByPath(path.Split('/'));
+
+    /// <summary>Finds a node by the names along its path from a root, active or not, or null; allocates nothing.</summary>
+    public SceneNode? FindByPath(IReadOnlyList<string> names)
     {
-        string[] parts = path.Split('/');
         SceneNode? node = null;
-        foreach (SceneNode root in roots)
+        for (int i = 0; i < roots.Count && names.Count > 0; i++)
         {
-            if (root.Name == parts[0])
+            if (roots[i].Name == names[0])
             {
-                node = root;
+                node = roots[i];
                 break;
             }
         }
-        for (int i = 1; i < parts.Length && node is not null; i++)
+        for (int depth = 1; depth < names.Count && node is not null; depth++)
         {
-            node = node.FindChild(parts[i]);
+            node = node.FindChild(names[depth]);
         }
         return node;
     }
