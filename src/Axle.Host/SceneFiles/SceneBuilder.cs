@@ -18,7 +18,6 @@ internal sealed class SceneBuilder
     private static readonly string[] FileKeys = ["meshes", "nodes"];
     private static readonly string[] NodeKeys = ["name", "tag", "active", "position", "rotation", "scale", "mesh", "color", "emissive", "material", "components", "children"];
     private static readonly string[] IncludeKeys = ["include", "name", "position", "rotation"];
-    private const string TypeKey = "type";
     private const string EnabledKey = "enabled";
 
     private readonly Scene scene;
@@ -194,7 +193,7 @@ internal sealed class SceneBuilder
         foreach (JsonElement json in components.EnumerateArray())
         {
             ScenePlace at = place.Index(i++);
-            if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty(TypeKey, out JsonElement typeName) || typeName.ValueKind != JsonValueKind.String)
+            if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty(ValueReader.TypeKey, out JsonElement typeName) || typeName.ValueKind != JsonValueKind.String)
             {
                 throw at.Fault("a component is an object with a \"type\" naming its kind, and its field values");
             }
@@ -205,10 +204,10 @@ internal sealed class SceneBuilder
             }
             catch (TypeLookupException e)
             {
-                throw at.Key(TypeKey).Fault(e.Message);
+                throw at.Key(ValueReader.TypeKey).Fault(e.Message);
             }
             Func<object> create = registry.Describe(type)?.Create
-                ?? throw at.Key(TypeKey).Fault($"a {type.Name} cannot be created from a scene file");
+                ?? throw at.Key(ValueReader.TypeKey).Fault($"a {type.Name} cannot be created from a scene file");
             Pend(new PendingComponent(node, (Component)create(), json, at));
         }
     }
@@ -242,7 +241,7 @@ internal sealed class SceneBuilder
         foreach (JsonProperty field in fields.EnumerateObject())
         {
             ScenePlace at = p.Place.Key(field.Name);
-            if (field.Name == TypeKey)
+            if (field.Name == ValueReader.TypeKey)
             {
                 continue;
             }

@@ -10,7 +10,8 @@ namespace Axle.Host;
 /// </summary>
 internal sealed class ValueReader
 {
-    private const string TypeKey = "type";
+    /// <summary>The key naming the type of a component or of an abstract data item.</summary>
+    internal const string TypeKey = "type";
 
     private static readonly HashSet<Type> WholeNumbers =
         [typeof(byte), typeof(sbyte), typeof(short), typeof(ushort), typeof(int), typeof(uint), typeof(long), typeof(ulong)];
