@@ -147,6 +147,22 @@ public class ShowcaseSceneTests
     }
 
     [Fact]
+    public void FullThrottleIntoTheHallWallStopsTheCarInsideTheHall()
+    {
+        var showcase = new Showcase();
+        showcase.Input.Axis("Vertical", 1f);
+        float furthest = 0f;
+        for (int i = 0; i < 1000; i++)
+        {
+            showcase.Frames(1);
+            furthest = MathF.Max(furthest, showcase.Car.Transform.Position.Z);
+        }
+        // The north wall's inner face stands at z = 59.5; the car has reached it and stayed this side of it.
+        Assert.InRange(furthest, 50f, 59.5f);
+        Assert.True(showcase.Car.Transform.Position.Y > -0.5f, "the car fell through the floor");
+    }
+
+    [Fact]
     public void ShowcaseFramesAllocateNothingOnceWarmedUp()
     {
         var showcase = new Showcase();
