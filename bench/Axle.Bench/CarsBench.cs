@@ -104,7 +104,16 @@ internal static class CarsBench
             node["position"] = new JsonArray((i % side - side / 2) * Spacing, 0, (i / side - side / 2) * Spacing);
             nodes.Add(node);
         }
-        return new JsonObject { ["nodes"] = nodes }.ToJsonString();
+        var scene = new JsonObject { ["nodes"] = nodes };
+        // The car's own top-level sections (its named meshes) come along once.
+        foreach ((string key, JsonNode? value) in JsonNode.Parse(car, documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!.AsObject())
+        {
+            if (key != "nodes")
+            {
+                scene[key] = value?.DeepClone();
+            }
+        }
+        return scene.ToJsonString();
     }
 
     /// <summary>The least-squares slope of log cost over log N.</summary>

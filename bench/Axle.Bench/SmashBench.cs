@@ -6,46 +6,66 @@ namespace Axle.Bench;
 /// <summary>
 /// 50 breakable props (each a box collider over ten crate pieces, as the town's crates are built) hit by 50 heavy
 /// rams tagged as cars in the same physics step: the cost of the frame in which they break, of the next one (when
-/// 500 pieces join the engine as bodies with convex hulls), and of the frames after. Usage: smash
+/// 500 pieces join the engine as bodies with convex hulls), and of every frame up to 2 s after the break, over
+/// <see cref="Runs"/> fresh scenes after the runtime has warmed up. Usage: smash [RUNS]
 /// </summary>
 internal static class SmashBench
 {
     private const int Props = 50;
     private const int PiecesPerProp = 10;
     private const int TimedFrames = 240;
+    private const int Runs = 10;
     private const float RamSpeed = 20f;
+
+    // The break and the 2 s after it, in frames at 1/60 s.
+    private const int Window = 121;
 
     public static int Run(string[] args)
     {
+        int runs = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : Runs;
         // Breaking happens once per scene, so each round builds a new one; the first rounds warm the runtime up.
-        FrameProfile? profile = null;
-        int breakFrame = -1;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         for (int round = 0; round < 5 || clock.Elapsed < TimeSpan.FromSeconds(2); round++)
         {
-            profile = Round(out breakFrame);
+            Round(out _);
         }
         var table = new ResultTable("smash");
-        if (breakFrame < 0)
+        int withinBudget = 0;
+        int broken = 0;
+        double worstHit = 0, worstJoin = 0, worstAfter = 0, median = 0;
+        for (int run = 0; run < runs; run++)
         {
-            table.Note("the props did NOT break: no figures");
-            return table.Finish();
+            FrameProfile profile = Round(out int breakFrame);
+            median = Math.Max(median, profile.Median);
+            if (breakFrame < 0 || breakFrame + Window > TimedFrames)
+            {
+                continue;
+            }
+            broken++;
+            double worst = 0;
+            for (int i = breakFrame; i < breakFrame + Window; i++)
+            {
+                worst = Math.Max(worst, profile[i]);
+            }
+            worstHit = Math.Max(worstHit, profile[breakFrame]);
+            worstJoin = Math.Max(worstJoin, profile[breakFrame + 1]);
+            for (int i = breakFrame + 2; i < breakFrame + Window; i++)
+            {
+                worstAfter = Math.Max(worstAfter, profile[i]);
+            }
+            if (worst < BenchHosts.FrameBudget)
+            {
+                withinBudget++;
+            }
         }
-        double hit = profile![breakFrame];
-        double join = profile[breakFrame + 1];
-        double worst = Math.Max(hit, join);
-        double after = 0;
-        for (int i = breakFrame + 2; i < TimedFrames; i++)
-        {
-            after = Math.Max(after, profile[i]);
-        }
-        table.Add($"frame the {Props} props break in", hit, "µs", "< 16700 µs", hit < BenchHosts.FrameBudget);
-        table.Add($"next frame ({Props * PiecesPerProp} pieces join the engine)", join, "µs", "< 16700 µs", join < BenchHosts.FrameBudget);
-        table.Add("slowest of the frames after", after, "µs", "< 16700 µs", after < BenchHosts.FrameBudget);
-        table.Add("frame median over the run", profile.Median, "µs");
-        table.Add("worst smash frame / budget", worst / BenchHosts.FrameBudget, "×", "< 1", worst < BenchHosts.FrameBudget);
-        table.Note($"every prop broke in frame {breakFrame + 1} of {TimedFrames} timed frames at 1/60 s; figures from the last of several fresh scenes");
-        return table.Finish();
+        table.Add($"frame the {Props} props break in, worst of {broken} runs", worstHit, "µs", "< 16700 µs", worstHit < BenchHosts.FrameBudget);
+        table.Add($"next frame ({Props * PiecesPerProp} pieces join the engine), worst", worstJoin, "µs", "< 16700 µs", worstJoin < BenchHosts.FrameBudget);
+        table.Add("slowest of the frames up to 2 s after the break, worst", worstAfter, "µs", "< 16700 µs", worstAfter < BenchHosts.FrameBudget);
+        table.Add("frame median over a run, highest", median, "µs");
+        table.Add("runs with every frame from the break to 2 s after within budget", withinBudget, $"of {runs}", $"{runs} of {runs}", withinBudget == runs);
+        table.Note($"{runs} fresh scenes after {clock.Elapsed.TotalSeconds:0.0} s of warm-up rounds; {TimedFrames} timed frames at 1/60 s each; "
+            + $"{(broken == runs ? "every prop broke in every run" : $"the props broke (with 2 s of frames left) in only {broken} runs")}");
+        return table.Finish(FormattableString.Invariant($"smash: {withinBudget} of {runs} runs within budget from the break to 2 s after, worst frame {Math.Max(worstHit, Math.Max(worstJoin, worstAfter)):0} µs"));
     }
 
     /// <summary>Builds the scene, lets it settle, sends the rams, and returns the timed frames and the index of the frame the props broke in.</summary>
