@@ -7,17 +7,17 @@ namespace Axle.Bench;
 
 /// <summary>
 /// N copies of the town's car (controller, engine audio, four wheels, lights, dust), each driven by its own seeded random
-/// driver, on a large flat ground: cost per frame for N = 1, 10, 100, 300 and how it grows with N. Usage: cars [N ...]
+/// driver, on a large flat ground: cost per frame for N = 10, 30, 100, 300, 600 and how it grows with N. Usage: cars [N ...]
 /// </summary>
 internal static class CarsBench
 {
-    private const int WarmUpFrames = 300;
+    private const int WarmUpFrames = 1500;
     private const int TimedFrames = 600;
     private const float Spacing = 12f;
 
     public static int Run(string[] args)
     {
-        int[] counts = args.Length > 0 ? Array.ConvertAll(args, int.Parse) : [1, 10, 100, 300];
+        int[] counts = args.Length > 0 ? Array.ConvertAll(args, int.Parse) : [10, 30, 100, 300, 600];
         var table = new ResultTable("cars");
         var costs = new List<(int N, double Micros)>();
         foreach (int n in counts)
@@ -25,15 +25,16 @@ internal static class CarsBench
             FrameProfile profile = Measure(n);
             costs.Add((n, profile.Median));
             bool? met = n == 100 ? profile.P99 < BenchHosts.FrameBudget : null;
-            table.Add($"{n} cars, frame median", profile.Median, "µs", n == 100 ? "p99 < 16700 µs" : "");
+            table.Add($"{n} cars, frame median", profile.Median, "µs", n == 300 ? "≤ 2000 µs" : "", n == 300 ? profile.Median <= 2000 : null);
             table.Add($"{n} cars, frame p99", profile.P99, "µs", n == 100 ? "< 16700 µs" : "", met);
             table.Add($"{n} cars, per car (median)", profile.Median / n, "µs");
+            table.Add($"{n} cars, per car: gameplay hooks / physics steps (medians)", profile.HooksMedian / n, $"/ {profile.PhysicsMedian / n:0.###} µs");
             table.Add($"{n} cars, bytes per frame", profile.BytesPerFrame, "B", "0 B", profile.AllocatedBytes == 0);
         }
         if (costs.Count >= 2)
         {
             double exponent = Exponent(costs);
-            table.Add($"growth exponent (cost ∝ N^k, N {costs[0].N}–{costs[^1].N})", exponent, "", "≤ 1.1 (linear)", exponent <= 1.1);
+            table.Add($"growth exponent (cost ∝ N^k, N {costs[0].N}–{costs[^1].N})", exponent, "", "≤ 1.05", exponent <= 1.05);
             if (costs.Count >= 3)
             {
                 double tail = Exponent(costs[1..]);
@@ -43,7 +44,8 @@ internal static class CarsBench
         table.Note("bytes at 100 and 300 cars: tables grow whenever colliding cars reach a new largest number of contacts (sampled: an int array); "
             + "the growth dies out, 20000 frames later 300 cars had allocated about 100 KB in all");
         table.Note($"{TimedFrames} frames at 1/60 s after {WarmUpFrames} warm-up frames and at least 2 s for each N; cars on a {Spacing} m grid, free to collide");
-        return table.Finish();
+        string summary = FormattableString.Invariant($"cars: exponent {(costs.Count >= 2 ? Exponent(costs) : double.NaN):0.000} over {costs[0].N}-{costs[^1].N}, 300 cars {costs.Find(static c => c.N == 300).Micros:0} µs");
+        return table.Finish(summary);
     }
 
     private static FrameProfile Measure(int count)
