@@ -47,6 +47,10 @@ internal static class Launcher
             Report(stderr, e, options.Verbose, "internal error: ");
             return InternalFault;
         }
+        finally
+        {
+            WindowRunner.CloseEarlyWindow();
+        }
     }
 
     private static void Report(TextWriter stderr, Exception e, bool verbose, string prefix)
@@ -101,7 +105,14 @@ internal static class Launcher
             host.Seed(seed);
         }
         host.Input.Source = options.RandomInput ? new RandomDriverSource(options.Seed ?? 0, host) : script;
-        host.LoadScene(scene);
+        if (options.Headless)
+        {
+            host.LoadScene(scene);
+        }
+        else
+        {
+            WindowRunner.OpenWhile(host, stderr, () => host.LoadScene(scene));
+        }
         RunFiles.CheckAgainstScene(options, source.FilesRead);
 
         if (options.ScreenshotFile is { } shot)

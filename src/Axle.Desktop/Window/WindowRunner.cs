@@ -6,21 +6,66 @@ namespace Axle.Desktop.Window;
 /// <summary>Runs the host's frame loop in a raylib window until the window is closed, the frame count is reached or the screenshot is taken.</summary>
 internal static class WindowRunner
 {
+    // The window OpenWhile opened and no run has taken over yet (there is one raylib window per process).
+    private static bool openedEarly;
+
+    /// <summary>
+    /// Opens the window on this thread while <paramref name="work"/> (building the first scene) runs on a worker, and
+    /// returns once both are done, so a start waits for the slower of the two rather than for both; the next
+    /// <see cref="Run"/> draws in this window. A fault of the work is thrown here, with the window closed again.
+    /// Where no window can open, the work runs alone and <see cref="Run"/> says why.
+    /// </summary>
+    public static void OpenWhile(GameHost host, TextWriter errors, Action work)
+    {
+        if (openedEarly || DisplayCheck.Problem() is not null)
+        {
+            work();
+            return;
+        }
+        Task building = Task.Run(work);
+        Open(host.Application.ScreenWidth, host.Application.ScreenHeight, errors);
+        openedEarly = true;
+        try
+        {
+            building.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            CloseEarlyWindow();
+            throw;
+        }
+    }
+
+    /// <summary>Closes the window <see cref="OpenWhile"/> opened when the run stopped before drawing in it.</summary>
+    public static void CloseEarlyWindow()
+    {
+        if (openedEarly)
+        {
+            openedEarly = false;
+            Raylib.CloseWindow();
+        }
+    }
+
     /// <summary>Returns the process exit code: 0, or 1 with a one-line reason on the run's error writer.</summary>
     public static int Run(GameHost host, WindowRunOptions options)
     {
         TextWriter errors = options.Errors ?? Console.Error;
-        if (DisplayCheck.Problem() is { } problem)
+        if (!openedEarly && DisplayCheck.Problem() is { } problem)
         {
             errors.WriteLine($"axle: {problem}");
             return 1;
         }
         if (options.ScreenshotPath is not null && options.ScreenshotFrame < 1)
         {
+            CloseEarlyWindow();
             errors.WriteLine($"axle: the screenshot frame must be 1 or later, not {options.ScreenshotFrame}");
             return 1;
         }
-        Open(host.Application.ScreenWidth, host.Application.ScreenHeight, errors);
+        if (!openedEarly)
+        {
+            Open(host.Application.ScreenWidth, host.Application.ScreenHeight, errors);
+        }
+        openedEarly = false;
         try
         {
             GameWindow window;

@@ -31,7 +31,7 @@ public sealed class LauncherTests : IDisposable
     }
 
     [WindowFact]
-    public void InAWindow_TheSceneRunsItsFrames_AndABadOneExitsWith2()
+    public void InAWindow_TheSceneBuiltWhileTheWindowOpensRunsItsFrames_AndABadOneExitsWith2()
     {
         string bad = run.Write("scenes/bad.json", """{"nodes": [{"name": "A", "components": [{"type": "Nope"}]}]}""");
         string good = run.Write("scenes/good.json", """{"nodes": [{"name": "Mover", "position": [1, 2, 3]}]}""");
