@@ -1,4 +1,6 @@
+using System.Text.Json;
 using Axle.Desktop.Tests.Backends;
+using Axle.Desktop.Tests.CommandLine;
 using Axle.Desktop.Tests.Window;
 using Axle.Desktop.Window;
 using Axle.Host;
@@ -59,6 +61,29 @@ public class MenuWindowTests
         Assert.True(resumedAt > pausedAt + 30, "the second Escape resumed it");
         Assert.Single(seen.Where(s => s.Paused).Select(s => s.Time).Distinct());
         Assert.True(seen[^1].Time > seen[resumedAt - 1].Time, "game time runs again");
+    }
+
+    [WindowFact]
+    public void AWindowSizePickedOnTheSettingsPage_IsTheSizeTheNextStartOpensAt()
+    {
+        using var run = new RunFolder();
+        // Escape; Down, Enter: the settings page; down to "Window size"; Right: the first size, 800 x 450; Escape twice.
+        Key[] presses = [Key.Escape, Key.Down, Key.Enter, Key.Down, Key.Down, Key.Down, Key.Down, Key.Down, Key.Down, Key.Right, Key.Escape, Key.Escape];
+        var steps = new List<object> { new { frames = 5 } };
+        foreach (Key key in presses)
+        {
+            steps.Add(new { frames = 1, press = new[] { key.ToString() } });
+            steps.Add(new { frames = 2 });
+        }
+        string script = run.Write("settings.json", JsonSerializer.Serialize(steps));
+        string prefs = run["preferences.json"];
+        (int code, _, string stderr) = run.Run("--prefs", prefs, "--input", script, "--frames", "60", "--dt", "0.02");
+        Assert.True(code == 0, stderr);
+
+        (code, _, stderr) = run.Run("--prefs", prefs, "--screenshot", run["next.png"], "--at-frame", "3");
+        Assert.True(code == 0, stderr);
+        Frame next = Frame.Load(run["next.png"]);
+        Assert.Equal((800, 450), (next.Width, next.Height));
     }
 
     [WindowTheory]
