@@ -11,8 +11,6 @@ namespace Axle.Desktop.Replay;
 /// </summary>
 internal sealed class InputRecorder
 {
-    private static readonly string[] MouseAxes = ["Mouse X", "Mouse Y", "Mouse ScrollWheel"];
-
     private static readonly Key[] Keys = Enum.GetValues<Key>();
 
     private readonly List<InputStep> steps = [];
@@ -53,13 +51,14 @@ internal sealed class InputRecorder
         frame.CopyAxes(axes);
         for (int i = axes.Count - 1; i >= 0; i--)
         {
-            if (Array.IndexOf(MouseAxes, axes[i].Key) >= 0)
+            if (AxisNames.IsMouse(axes[i].Key))
             {
                 axes.RemoveAt(i);
             }
         }
-        foreach (string name in MouseAxes)
+        for (int m = 0; m < AxisNames.Mouse.Count; m++)
         {
+            string name = AxisNames.Mouse[m];
             float value = input.GetRawAxis(name);
             if (value != 0f)
             {

@@ -72,8 +72,8 @@ internal sealed class RandomDriverSource : IInputSource
         {
             TowardsTheCar(frameIndex);
         }
-        frame.SetAxis("Vertical", vertical);
-        frame.SetAxis("Horizontal", horizontal);
+        frame.SetAxis(AxisNames.Vertical, vertical);
+        frame.SetAxis(AxisNames.Horizontal, horizontal);
         frame.PointerDelta = look;
         if (held != Key.None)
         {

@@ -60,11 +60,11 @@ public sealed class BoundInput(PlayerSettings settings)
             {
                 frame.SetKey(action.GameKey, true);
             }
-            if (action.Axis == "Vertical" && vertical * action.AxisSign <= 0f)
+            if (action.Axis == AxisNames.Vertical && vertical * action.AxisSign <= 0f)
             {
                 vertical += action.AxisSign;
             }
-            else if (action.Axis == "Horizontal" && horizontal * action.AxisSign <= 0f)
+            else if (action.Axis == AxisNames.Horizontal && horizontal * action.AxisSign <= 0f)
             {
                 horizontal += action.AxisSign;
             }
@@ -82,8 +82,8 @@ public sealed class BoundInput(PlayerSettings settings)
                 frame.SetButton(MouseButton.Right, true);
             }
         }
-        frame.SetAxis("Vertical", vertical);
-        frame.SetAxis("Horizontal", horizontal);
+        frame.SetAxis(AxisNames.Vertical, vertical);
+        frame.SetAxis(AxisNames.Horizontal, horizontal);
         frame.PointerDelta = settings.InvertY ? new Vec2(look.X, -look.Y) : look;
     }
 

@@ -11,10 +11,10 @@ public static class PlayerActions
     public const string TownScene = "town";
     public const string ShowcaseScene = "showcase";
 
-    public static readonly PlayerAction Forward = new("Forward", "walk forward / throttle", ActionScene.Everywhere, Key.W, PadButton.None, Axis: "Vertical", AxisSign: 1f);
-    public static readonly PlayerAction Back = new("Back", "walk back / brake", ActionScene.Everywhere, Key.S, PadButton.None, Axis: "Vertical", AxisSign: -1f);
-    public static readonly PlayerAction Left = new("Left", "walk left / steer left", ActionScene.Everywhere, Key.A, PadButton.None, Axis: "Horizontal", AxisSign: -1f);
-    public static readonly PlayerAction Right = new("Right", "walk right / steer right", ActionScene.Everywhere, Key.D, PadButton.None, Axis: "Horizontal", AxisSign: 1f);
+    public static readonly PlayerAction Forward = new("Forward", "walk forward / throttle", ActionScene.Everywhere, Key.W, PadButton.None, Axis: AxisNames.Vertical, AxisSign: 1f);
+    public static readonly PlayerAction Back = new("Back", "walk back / brake", ActionScene.Everywhere, Key.S, PadButton.None, Axis: AxisNames.Vertical, AxisSign: -1f);
+    public static readonly PlayerAction Left = new("Left", "walk left / steer left", ActionScene.Everywhere, Key.A, PadButton.None, Axis: AxisNames.Horizontal, AxisSign: -1f);
+    public static readonly PlayerAction Right = new("Right", "walk right / steer right", ActionScene.Everywhere, Key.D, PadButton.None, Axis: AxisNames.Horizontal, AxisSign: 1f);
     public static readonly PlayerAction Pause = new("Pause", "pause menu", ActionScene.Everywhere, Key.Escape, PadButton.Start, Key.Escape);
 
     public static readonly IReadOnlyList<PlayerAction> All =

@@ -74,11 +74,11 @@ public sealed class CameraController : Behaviour
         }
         if (Input.IsMouseButtonHeld(MouseButton.Right))
         {
-            rotX += Input.GetAxis("Mouse X") * MouseSpeed;
-            rotY -= Input.GetAxis("Mouse Y") * MouseSpeed;
+            rotX += Input.GetAxis(AxisNames.MouseX) * MouseSpeed;
+            rotY -= Input.GetAxis(AxisNames.MouseY) * MouseSpeed;
         }
         rotY = Scalar.Clamp(rotY, 0f, 70f);
-        DistanceCam -= Input.GetAxis("Mouse ScrollWheel") * MouseScrollSpeed;
+        DistanceCam -= Input.GetAxis(AxisNames.MouseScrollWheel) * MouseScrollSpeed;
         DistanceCam = Scalar.Clamp(DistanceCam, MinDistance, MaxDistance);
         float dt = Time.FrameTime;
         DistanceCam1 += (DistanceCam - DistanceCam1) * Scalar.Min(7f * dt, 1f);

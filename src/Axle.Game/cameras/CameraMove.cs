@@ -43,15 +43,15 @@ public sealed class CameraMove : Behaviour
     protected override void Update()
     {
         float dt = Time.FrameTime;
-        rotationX += Input.GetAxis("Mouse X") * cameraSensitivity * dt;
-        rotationY += Input.GetAxis("Mouse Y") * cameraSensitivity * dt;
+        rotationX += Input.GetAxis(AxisNames.MouseX) * cameraSensitivity * dt;
+        rotationY += Input.GetAxis(AxisNames.MouseY) * cameraSensitivity * dt;
         rotationY = Scalar.Clamp(rotationY, -90f, 90f);
         Transform.LocalRotation = Quat.AngleAxis(rotationX, Vec3.Up);
         Transform.LocalRotation *= Quat.AngleAxis(rotationY, LeftAxis);
 
         float speed = MoveSpeed();
-        Transform.Position += Transform.Forward * (speed * Input.GetAxis("Vertical") * dt);
-        Transform.Position += Transform.Right * (speed * Input.GetAxis("Horizontal") * dt);
+        Transform.Position += Transform.Forward * (speed * Input.GetAxis(AxisNames.Vertical) * dt);
+        Transform.Position += Transform.Right * (speed * Input.GetAxis(AxisNames.Horizontal) * dt);
         if (Input.IsKeyHeld(Key.Q))
         {
             Transform.Position += Transform.Up * (climbSpeed * dt);

@@ -28,7 +28,7 @@ public sealed class InputSystem : Behaviour
         {
             return;
         }
-        float vertical = Input.GetAxis("Vertical");
+        float vertical = Input.GetAxis(AxisNames.Vertical);
         if (vertical > 0f)
         {
             motorInput = reversing ? -1f : 1f;
@@ -37,8 +37,8 @@ public sealed class InputSystem : Behaviour
         {
             motorInput = 0f;
         }
-        steerInput = Input.GetAxis("Horizontal");
-        handBrake = Input.IsKeyHeld(Key.Space) || Input.GetAxis("Vertical") < 0f;
+        steerInput = Input.GetAxis(AxisNames.Horizontal);
+        handBrake = Input.IsKeyHeld(Key.Space) || Input.GetAxis(AxisNames.Vertical) < 0f;
         // The throttle of this frame is already formed, so the toggle acts from the next frame on.
         if (Input.KeyWentDown(Key.R))
         {

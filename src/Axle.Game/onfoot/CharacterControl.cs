@@ -31,15 +31,15 @@ public sealed class CharacterControl : Behaviour
     {
         CameraMovement();
         Vec3 direction = Vec3.ClampLength(
-            Transform.Right * Input.GetAxis("Horizontal") + Transform.Forward * Input.GetAxis("Vertical"), 1f);
+            Transform.Right * Input.GetAxis(AxisNames.Horizontal) + Transform.Forward * Input.GetAxis(AxisNames.Vertical), 1f);
         float s = Input.IsKeyHeld(Key.LeftShift) ? speed * RunFactor : speed;
         charController.OrMissing("The character capsule").Move(direction * s);
     }
 
     private void CameraMovement()
     {
-        float mx = Input.GetRawAxis("Mouse X");
-        float my = Input.GetRawAxis("Mouse Y");
+        float mx = Input.GetRawAxis(AxisNames.MouseX);
+        float my = Input.GetRawAxis(AxisNames.MouseY);
         float rate = sensitivity * Time.FrameTime;
         xRotation -= my * rate;
         cam.OrMissing("The direct child named \"Camera\"").LocalRotation = Quat.AngleAxis(Scalar.Clamp(xRotation, -PitchLimit, PitchLimit), Vec3.Right);

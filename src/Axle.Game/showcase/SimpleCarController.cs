@@ -37,7 +37,7 @@ public sealed class SimpleCarController : Behaviour
     {
         GetSmoothSteeringInput();
         Wheel?[] wheels = Wheels.OrMissing(WheelsName);
-        float throttle = Input.GetAxis("Vertical");
+        float throttle = Input.GetAxis(AxisNames.Vertical);
         bool handbrake = Input.IsKeyHeld(Key.Space);
         for (int i = 0; i < wheels.Length; i++)
         {
@@ -66,7 +66,7 @@ public sealed class SimpleCarController : Behaviour
     /// <remarks>The step is <see cref="SteeringSpeed"/> × the physics step, once per frame, whatever the frame rate.</remarks>
     public void GetSmoothSteeringInput()
     {
-        float target = Input.GetRawAxis("Horizontal");
+        float target = Input.GetRawAxis(AxisNames.Horizontal);
         SmoothSteeringInput = Scalar.MoveTowards(SmoothSteeringInput, target, SteeringSpeed * Time.PhysicsStep);
     }
 

@@ -17,7 +17,7 @@ public sealed class GameHost
         Log = log ?? new ErrorLog();
         Preferences = preferences ?? PreferenceStore.InMemory(Log);
         Application = new Application(this);
-        Input = new Input();
+        Input = new Input(Log);
         Gui = new Gui(this);
         Sound = new SoundSystem(this);
         Scene = new Scene(this, "");

@@ -8,7 +8,8 @@ namespace Axle.Host;
 /// "Vertical" and "Horizontal" move towards their raw value at <see cref="AxisSensitivity"/> units per second,
 /// fall back to 0 at <see cref="AxisGravity"/> units per second, and snap through zero when the input reverses.
 /// "Mouse X" and "Mouse Y" are the pointer movement this frame times <see cref="PointerScale"/> (up is positive);
-/// "Mouse ScrollWheel" is the wheel movement times 0.1. Mouse axes are not smoothed.
+/// "Mouse ScrollWheel" is the wheel movement times 0.1. Mouse axes are not smoothed. An axis of another name reads
+/// 0, and the first read of each such name is written to the error log.
 /// </remarks>
 public sealed class Input
 {
@@ -16,13 +17,17 @@ public sealed class Input
     public const float AxisGravity = 3f;
     public const float PointerScale = 0.1f;
 
-    private static readonly string[] SmoothedAxes = ["Vertical", "Horizontal"];
+    private static readonly string[] SmoothedAxes = [AxisNames.Vertical, AxisNames.Horizontal];
 
     private readonly InputFrame current = new();
     private readonly bool[] previousKeys = new bool[InputFrame.KeyCount];
     private readonly bool[] previousButtons = new bool[3];
     private readonly float[] smoothed = new float[SmoothedAxes.Length];
+    private readonly ErrorLog log;
+    private readonly HashSet<string> unknownReported = new(StringComparer.Ordinal);
     private int frameIndex;
+
+    internal Input(ErrorLog log) => this.log = log;
 
     /// <summary>Where input comes from; none means no key is ever held.</summary>
     public IInputSource? Source { get; set; }
@@ -62,7 +67,7 @@ public sealed class Input
     private float RawAxis(string name) =>
         current.Axes.TryGetValue(name, out float v) ? Scalar.Clamp(v, -1f, 1f) : 0f;
 
-    /// <summary>The smoothed value of an axis; mouse axes are not smoothed. Unknown names read 0.</summary>
+    /// <summary>The smoothed value of an axis; mouse axes are not smoothed. Unknown names read 0 (and are reported once).</summary>
     public float GetAxis(string name)
     {
         for (int i = 0; i < SmoothedAxes.Length; i++)
@@ -78,11 +83,21 @@ public sealed class Input
     /// <summary>The raw value of an axis this frame, without smoothing.</summary>
     public float GetRawAxis(string name) => name switch
     {
-        "Mouse X" => MouseAxis(name, current.PointerDelta.X),
-        "Mouse Y" => MouseAxis(name, -current.PointerDelta.Y),
-        "Mouse ScrollWheel" => MouseAxis(name, current.Scroll * 0.1f / PointerScale),
-        _ => RawAxis(name),
+        AxisNames.MouseX => MouseAxis(name, current.PointerDelta.X),
+        AxisNames.MouseY => MouseAxis(name, -current.PointerDelta.Y),
+        AxisNames.MouseScrollWheel => MouseAxis(name, current.Scroll * 0.1f / PointerScale),
+        AxisNames.Vertical or AxisNames.Horizontal => RawAxis(name),
+        _ => Unknown(name),
     };
+
+    private float Unknown(string name)
+    {
+        if (unknownReported.Add(name))
+        {
+            log.Write($"error: input: there is no axis '{name}' (the axes are {string.Join(", ", AxisNames.All)}); it reads 0");
+        }
+        return 0f;
+    }
 
     private float MouseAxis(string name, float pixels) =>
         current.Axes.TryGetValue(name, out float scripted) && scripted != 0f ? scripted : pixels * PointerScale;

@@ -54,7 +54,23 @@ public class InputTests
         Assert.Equal(-0.06f, host.Input.GetAxis("Horizontal"), 5);
         host.Frame(0.02f);
         Assert.Equal(0f, host.Input.GetRawAxis("Horizontal"));
-        Assert.Equal(0f, host.Input.GetAxis("Unknown"));
+    }
+
+    [Fact]
+    public void AnAxisOfAnUnknownName_ReadsZero_EvenWhenTheSourceSetsIt_AndIsReportedOnce()
+    {
+        GameHost host = Host((f, _) => f.SetAxis("Vertcal", 1f));
+        for (int frame = 0; frame < 3; frame++)
+        {
+            host.Frame(0.02f);
+            Assert.Equal(0f, host.Input.GetAxis("Vertcal"));
+            Assert.Equal(0f, host.Input.GetRawAxis("Vertcal"));
+            Assert.Equal(0f, host.Input.GetAxis("Jump"));
+        }
+
+        Assert.Equal(2, host.Log.Lines.Count);
+        Assert.Contains("there is no axis 'Vertcal' (the axes are Vertical, Horizontal, Mouse X, Mouse Y, Mouse ScrollWheel)", host.Log.Lines[0], StringComparison.Ordinal);
+        Assert.Contains("there is no axis 'Jump'", host.Log.Lines[1], StringComparison.Ordinal);
     }
 
     [Fact]
