@@ -50,28 +50,31 @@ internal sealed class FrameProfile
     public static FrameProfile Measure(GameHost host, int frames, float frameTime, Action<GameHost>? afterFrame = null)
     {
         var profile = new FrameProfile(frames);
+        var phases = new PhaseStamps();
+        host.Profiler = phases;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
             long start = Stopwatch.GetTimestamp();
             host.Frame(frameTime);
             long end = Stopwatch.GetTimestamp();
-            profile.Record(start, end, host.Scene.LastPhases);
+            profile.Record(start, end, phases);
             afterFrame?.Invoke(host);
         }
         profile.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        host.Profiler = null;
         return profile;
     }
 
     /// <summary>Records a frame that ran from <paramref name="start"/> to <paramref name="end"/> (timestamps) with its parts.</summary>
-    public void Record(long start, long end, in FramePhases phases)
+    public void Record(long start, long end, PhaseStamps phases)
     {
         int i = Count++;
         total[i] = Micros(end - start);
-        hooks[i] = Micros(phases.Hooks - phases.Begin + (phases.End - phases.Notifications));
-        services[i] = Micros(phases.Services - phases.Hooks);
-        physics[i] = Micros(phases.Physics - phases.Services);
-        notifications[i] = Micros(phases.Notifications - phases.Physics);
+        hooks[i] = Micros(phases.Length(FramePhase.Hooks) + phases.Length(FramePhase.GuiAndSequences));
+        services[i] = Micros(phases.Length(FramePhase.Services));
+        physics[i] = Micros(phases.Length(FramePhase.Physics));
+        notifications[i] = Micros(phases.Length(FramePhase.Notifications));
     }
 
     /// <summary>Records a frame without parts (an engine stepped on its own).</summary>

@@ -32,6 +32,9 @@ public sealed class GameHost
     public SoundSystem Sound { get; }
     public Scene Scene { get; private set; }
 
+    /// <summary>Told where each scene frame stands, when one is plugged in (the bench's); null measures nothing.</summary>
+    public IFrameProfiler? Profiler { get; set; }
+
     /// <summary>The host-wide random numbers; seeded with 0 unless <see cref="Seed"/> is called, so runs repeat.</summary>
     public Random Random { get; private set; } = new(0);
 

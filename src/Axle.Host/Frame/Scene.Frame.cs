@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Axle.Host;
 
 internal enum Hook
@@ -24,28 +22,26 @@ public sealed partial class Scene
     /// </summary>
     internal void RunFrame(float frameTime)
     {
-        LastPhases.Begin = Stopwatch.GetTimestamp();
+        IFrameProfiler? profiler = Host.Profiler;
+        profiler?.FrameStarted();
         RunHook(Hook.Start);
         RunHook(Hook.Update);
-        LastPhases.Hooks = Stopwatch.GetTimestamp();
+        profiler?.PhaseEnded(FramePhase.Hooks);
         for (int i = 0; i < advanced.Count; i++)
         {
             advanced[i].Advance(frameTime);
         }
-        LastPhases.Services = Stopwatch.GetTimestamp();
+        profiler?.PhaseEnded(FramePhase.Services);
         Physics.Simulate(frameTime);
-        LastPhases.Physics = Stopwatch.GetTimestamp();
+        profiler?.PhaseEnded(FramePhase.Physics);
         Physics.DeliverNotifications();
-        LastPhases.Notifications = Stopwatch.GetTimestamp();
+        profiler?.PhaseEnded(FramePhase.Notifications);
         Host.Gui.BeginPass();
         RunHook(Hook.DrawGui);
         Sequences.ResumeTimed();
         Sequences.ResumeEndOfFrame();
-        LastPhases.End = Stopwatch.GetTimestamp();
+        profiler?.PhaseEnded(FramePhase.GuiAndSequences);
     }
-
-    /// <summary>Where the time of the last frame went.</summary>
-    internal FramePhases LastPhases;
 
     private void RunHook(Hook hook)
     {
