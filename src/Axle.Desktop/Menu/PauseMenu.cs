@@ -223,7 +223,9 @@ internal sealed class PauseMenu
     {
         KeyBindings b = settings.Bindings;
         string conflict = b.KeyConflicts(action, b.KeyOf(action)).Any() || b.PadConflicts(action, b.PadOf(action)).Any() ? "  (!)" : "";
-        return $"{BindingNames.Of(b.KeyOf(action))}   pad: {BindingNames.Of(b.PadOf(action))}{conflict}";
+        PadButton pad = b.PadOf(action);
+        string padText = pad == PadButton.None && b.Actions[action].Axis is not null ? "stick" : BindingNames.Of(pad);
+        return $"{BindingNames.Of(b.KeyOf(action))}   pad: {padText}{conflict}";
     }
 
     private void StartCapture(int action)
