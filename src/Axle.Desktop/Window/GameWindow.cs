@@ -24,6 +24,9 @@ internal sealed class GameWindow : IDisposable
     private int targetFrameRate = int.MinValue;
     private bool? vsync;
 
+    /// <summary>The render quality in use; the settings page changes it through <see cref="QualitySetting.Set"/>.</summary>
+    public QualitySetting Quality { get; }
+
     public GameWindow(GameHost host, WindowRunOptions options, TextWriter errors)
     {
         this.host = host;
@@ -33,7 +36,8 @@ internal sealed class GameWindow : IDisposable
         settings = PlayerSettings.Load(host.Preferences);
         applier = new SettingsApplier(settings);
         bound = new BoundInput(settings);
-        menu = new PauseMenu(settings, bound, quality: null, h => applier.RequestWindow(h.Application));
+        Quality = new QualitySetting(host.Preferences, options.Quality);
+        menu = new PauseMenu(settings, bound, Quality, h => applier.RequestWindow(h.Application));
         hud = HeadsUpDisplay.Standard(settings.Bindings);
     }
 
