@@ -114,6 +114,26 @@ public class TownCarTests
     }
 
     [Fact]
+    public void TheTyresSqueal_InAHandbrakeTurnAndNotWhileCruisingStraight()
+    {
+        var town = new Town(openGround: true);
+        TyreSqueal squeal = town.Node.GetComponent<TyreSqueal>()!;
+        town.FullThrottle(6f);
+        Assert.Equal(0f, squeal.Level);
+        Assert.False(squeal.squealSource!.IsPlaying);
+        town.Input.Axis("Vertical", 0f).Axis("Horizontal", 0.6f).Hold(Key.Space);
+        float loudest = 0f;
+        for (int i = 0; i < 50; i++)
+        {
+            town.Host.Frame(Dt);
+            loudest = MathF.Max(loudest, squeal.Level);
+        }
+        Assert.True(loudest > 0.5f, $"loudest squeal {loudest}");
+        Assert.True(squeal.squealSource.IsPlaying);
+        Assert.Equal(squeal.volume * squeal.Level, squeal.squealSource.Volume, 4);
+    }
+
+    [Fact]
     public void DrivingIntoTheRoadsideCratesBreaksThemAndThePiecesSettleAndLoseTheirBodiesAfterTheReleaseDelay()
     {
         var town = new Town();

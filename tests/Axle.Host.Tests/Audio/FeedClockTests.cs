@@ -47,11 +47,11 @@ public class FeedClockTests
     [InlineData(0.3, true, 0.0, 1)]
     [InlineData(0.01, true, 0.0, 0)]
     [InlineData(0.0, false, 2.0, 0)]
-    public void Only_sound_lost_for_good_counts(double stall, bool lost, double startDelay, int expected) =>
+    public void OnlySoundLostForGood_Counts(double stall, bool lost, double startDelay, int expected) =>
         Assert.Equal(expected, Underruns(20, at: 8, stall: stall, lost: lost, startDelay: startDelay));
 
     [Fact]
-    public void Two_separate_losses_count_twice()
+    public void TwoSeparateLosses_CountTwice()
     {
         var clock = new FeedClock(Rate, 1 / Tick);
         double time = 0, chunk = 512.0 / Rate;

@@ -36,7 +36,7 @@ public class SoundMixerTests
     }
 
     [Fact]
-    public void A_looping_voice_plays_on_without_a_gap_across_uneven_blocks_and_its_seam()
+    public void ALoopingVoice_PlaysOnWithoutAGapAcrossUnevenBlocksAndItsSeam()
     {
         SoundMixer mixer = Playing(Voice());
         List<float> left = Render(mixer, 7, 150, 1, 93, 49);
@@ -48,7 +48,7 @@ public class SoundMixerTests
     }
 
     [Fact]
-    public void Pitch_steps_through_the_clip_faster_and_a_pan_to_the_right_silences_the_left()
+    public void Pitch_StepsThroughTheClipFaster_AndAPanToTheRightSilencesTheLeft()
     {
         SoundMixer mixer = Playing(Voice(pitch: 2f, pan: 1f));
         var output = new float[20];
@@ -61,7 +61,7 @@ public class SoundMixerTests
     }
 
     [Fact]
-    public void A_new_start_plays_from_the_beginning_and_a_clip_that_does_not_loop_ends_in_silence()
+    public void ANewStart_PlaysFromTheBeginning_AndAClipThatDoesNotLoopEndsInSilence()
     {
         SoundMixer mixer = Playing(Voice(loop: false));
         Render(mixer, 60);
@@ -74,7 +74,7 @@ public class SoundMixerTests
     }
 
     [Fact]
-    public void A_held_voice_fades_out_within_one_block_and_goes_on_where_it_was()
+    public void AHeldVoice_FadesOutWithinOneBlockAndGoesOnWhereItWas()
     {
         SoundMixer mixer = Playing(Voice());
         Render(mixer, 30);
@@ -90,7 +90,7 @@ public class SoundMixerTests
     }
 
     [Fact]
-    public void A_voice_handed_to_another_source_starts_afresh_even_with_the_same_start_count()
+    public void AVoiceHandedToAnotherSource_StartsAfreshEvenWithTheSameStartCount()
     {
         SoundMixer mixer = Playing(Voice());
         Render(mixer, 40);
@@ -100,7 +100,7 @@ public class SoundMixerTests
     }
 
     [Fact]
-    public void Values_that_are_not_finite_or_out_of_range_stay_silent_or_bounded()
+    public void ValuesNotFiniteOrOutOfRange_StaySilentOrBounded()
     {
         SoundMixer mixer = Playing(Voice(volume: float.NaN, pitch: float.PositiveInfinity, pan: float.NaN));
         Assert.All(Render(mixer, 50), s => Assert.Equal(0f, s));
@@ -110,7 +110,7 @@ public class SoundMixerTests
     }
 
     [Fact]
-    public async Task The_sound_thread_only_ever_sees_whole_sets_however_the_frame_publishes_meanwhile()
+    public async Task TheSoundThread_OnlyEverSeesWholeSets_HoweverTheFramePublishesMeanwhile()
     {
         var latest = new LatestCommands(64);
         var published = new VoiceCommand[64];
