@@ -16,7 +16,6 @@ internal static class Program
         ("raylib-minimal", MinimalWindow.Run),
         ("--soak", SoakBench.Run),
         ("physics", PhysicsBench.Run),
-        ("audio", AudioBench.Run),
     ];
 
     private static int Main(string[] args)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Axle.Desktop.Rendering;
 using Axle.Desktop.Window;
 using Axle.Host;
 
@@ -24,6 +25,7 @@ internal static class RenderBench
             Frames: frames,
             ScreenshotPath: args.Length > 1 ? args[1] : null,
             ScreenshotFrame: frames,
+            Quality: RenderQuality.Medium,
             AfterFrame: h =>
             {
                 int frame = h.Time.FrameCount;
@@ -55,7 +57,7 @@ internal static class RenderBench
         table.Add("frame time, median", milliseconds[milliseconds.Length / 2], "ms");
         table.Add("frame time, 95th percentile", milliseconds[milliseconds.Length * 95 / 100], "ms");
         table.Add("managed allocation per frame", perFrame, "bytes", "0", perFrame == 0);
-        table.Note($"{host.Application.ScreenWidth}x{host.Application.ScreenHeight} window with 4x multisampling, 200 boxes, 4 point lights, " +
+        table.Note($"{host.Application.ScreenWidth}x{host.Application.ScreenHeight} window at medium quality, 200 boxes, 4 point lights, " +
             $"a circling camera, uncapped, {milliseconds.Length} frames after {WarmUpFrames} of warm-up");
         table.Note("under xvfb-run this is Mesa's software renderer (llvmpipe) sharing the machine's cores: a floor, not a GPU's figure");
         return table.Finish();

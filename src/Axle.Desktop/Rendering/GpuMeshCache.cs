@@ -4,8 +4,9 @@ using Axle.Host;
 namespace Axle.Desktop.Rendering;
 
 /// <summary>
-/// The GPU copies of host meshes: each mesh is uploaded once and again only when its version changes.
-/// Copies not drawn for <see cref="IdleFrames"/> frames are released, so meshes of destroyed nodes do not pile up.
+/// The GPU copies of host meshes with their bounds in the mesh's own axes: each mesh is uploaded once and again only
+/// when its version changes; a big surface also as a grid of tiles. Copies not drawn for <see cref="IdleFrames"/>
+/// frames are released, so meshes of destroyed nodes do not pile up.
 /// </summary>
 internal sealed class GpuMeshCache(ErrorLog log) : IDisposable
 {
@@ -15,6 +16,9 @@ internal sealed class GpuMeshCache(ErrorLog log) : IDisposable
     private const int MaxIndexedVertices = ushort.MaxValue;
 
     private readonly Dictionary<Mesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(Mesh Mesh, int Columns, int Rows), TileSet> tiles = [];
+    private readonly List<Mesh> released = [];
+    private readonly List<(Mesh, int, int)> releasedTiles = [];
     private int frame;
 
     /// <summary>Counts a frame and releases copies that have gone unused.</summary>
@@ -30,13 +34,31 @@ internal sealed class GpuMeshCache(ErrorLog log) : IDisposable
             if (frame - entry.LastUsed >= IdleFrames)
             {
                 entry.Release();
-                entries.Remove(mesh);
+                released.Add(mesh);
             }
         }
+        foreach (Mesh mesh in released)
+        {
+            entries.Remove(mesh);
+        }
+        released.Clear();
+        foreach ((var key, TileSet set) in tiles)
+        {
+            if (frame - set.LastUsed >= IdleFrames)
+            {
+                set.Release();
+                releasedTiles.Add(key);
+            }
+        }
+        foreach (var key in releasedTiles)
+        {
+            tiles.Remove(key);
+        }
+        releasedTiles.Clear();
     }
 
-    /// <summary>The uploaded copy of <paramref name="mesh"/>, or false for a mesh with nothing to draw or broken data.</summary>
-    public bool TryGet(Mesh mesh, out Raylib_cs.Mesh gpu)
+    /// <summary>The uploaded copy of <paramref name="mesh"/>, or null for a mesh with nothing to draw or broken data.</summary>
+    public GpuMesh? Get(Mesh mesh)
     {
         if (!entries.TryGetValue(mesh, out Entry? entry))
         {
@@ -48,42 +70,82 @@ internal sealed class GpuMeshCache(ErrorLog log) : IDisposable
         {
             entry.Release();
             entry.Version = mesh.Version;
-            entry.Uploaded = Upload(mesh, out entry.Gpu);
+            entry.Mesh = Upload(mesh);
         }
-        gpu = entry.Gpu;
-        return entry.Uploaded;
+        return entry.Mesh;
     }
 
-    private bool Upload(Mesh mesh, out Raylib_cs.Mesh gpu)
+    /// <summary>
+    /// <paramref name="mesh"/> cut into <paramref name="columns"/> × <paramref name="rows"/> tiles across its x and z,
+    /// uploaded once (again when the mesh changes); empty when the mesh has nothing to draw.
+    /// </summary>
+    public IReadOnlyList<GpuMesh> Tiles(Mesh mesh, int columns, int rows)
     {
-        gpu = default;
+        var key = (mesh, columns, rows);
+        if (!tiles.TryGetValue(key, out TileSet? set) || set.Version != mesh.Version)
+        {
+            set?.Release();
+            set = new TileSet(mesh.Version);
+            if (Get(mesh) is not null)
+            {
+                foreach (Mesh piece in MeshTiler.Cut(mesh, columns, rows))
+                {
+                    if (Upload(piece) is { } gpu)
+                    {
+                        set.Pieces.Add(gpu);
+                    }
+                }
+            }
+            tiles[key] = set;
+        }
+        set.LastUsed = frame;
+        return set.Pieces;
+    }
+
+    private GpuMesh? Upload(Mesh mesh)
+    {
         if (mesh.Triangles.Length == 0)
         {
-            return false;
+            return null;
         }
         if (mesh.FindBadIndex() is { } bad)
         {
             log.Write($"error: mesh '{mesh.Name}' is not drawn: triangle index {mesh.Triangles[bad]} names no vertex");
-            return false;
+            return null;
         }
-        gpu = mesh.Vertices.Length <= MaxIndexedVertices ? Indexed(mesh) : Unrolled(mesh);
+        Raylib_cs.Mesh gpu = mesh.Vertices.Length <= MaxIndexedVertices ? Indexed(mesh) : Unrolled(mesh);
         Raylib_cs.Raylib.UploadMesh(ref gpu, false);
-        return true;
+        return new GpuMesh(gpu, LocalBounds(mesh), mesh.Triangles.Length / 3);
+    }
+
+    private static Bounds LocalBounds(Mesh mesh)
+    {
+        Vector3 min = mesh.Vertices[0].ToNumerics(), max = min;
+        foreach (Vec3 v in mesh.Vertices)
+        {
+            min = Vector3.Min(min, v.ToNumerics());
+            max = Vector3.Max(max, v.ToNumerics());
+        }
+        return new Bounds(min, max);
     }
 
     private static Raylib_cs.Mesh Indexed(Mesh mesh)
     {
         var gpu = new Raylib_cs.Mesh(mesh.Vertices.Length, mesh.Triangles.Length / 3);
-        gpu.AllocVertices();
-        gpu.AllocNormals();
-        gpu.AllocIndices();
+        Allocate(ref gpu, mesh);
         Span<Vector3> positions = gpu.VerticesAs<Vector3>();
         Span<Vector3> normals = gpu.NormalsAs<Vector3>();
+        Span<Vector2> uvs = mesh.TexCoords is null ? default : gpu.TexCoordsAs<Vector2>();
         for (int i = 0; i < mesh.Vertices.Length; i++)
         {
             positions[i] = mesh.Vertices[i].ToNumerics();
             normals[i] = mesh.Normals[i].ToNumerics();
+            if (mesh.TexCoords is { } t)
+            {
+                uvs[i] = new Vector2(t[i].X, t[i].Y);
+            }
         }
+        gpu.AllocIndices();
         Span<ushort> indices = gpu.IndicesAs<ushort>();
         for (int i = 0; i < mesh.Triangles.Length; i++)
         {
@@ -95,16 +157,31 @@ internal sealed class GpuMeshCache(ErrorLog log) : IDisposable
     private static Raylib_cs.Mesh Unrolled(Mesh mesh)
     {
         var gpu = new Raylib_cs.Mesh(mesh.Triangles.Length, mesh.Triangles.Length / 3);
-        gpu.AllocVertices();
-        gpu.AllocNormals();
+        Allocate(ref gpu, mesh);
         Span<Vector3> positions = gpu.VerticesAs<Vector3>();
         Span<Vector3> normals = gpu.NormalsAs<Vector3>();
+        Span<Vector2> uvs = mesh.TexCoords is null ? default : gpu.TexCoordsAs<Vector2>();
         for (int i = 0; i < mesh.Triangles.Length; i++)
         {
-            positions[i] = mesh.Vertices[mesh.Triangles[i]].ToNumerics();
-            normals[i] = mesh.Normals[mesh.Triangles[i]].ToNumerics();
+            int v = mesh.Triangles[i];
+            positions[i] = mesh.Vertices[v].ToNumerics();
+            normals[i] = mesh.Normals[v].ToNumerics();
+            if (mesh.TexCoords is { } t)
+            {
+                uvs[i] = new Vector2(t[v].X, t[v].Y);
+            }
         }
         return gpu;
+    }
+
+    private static void Allocate(ref Raylib_cs.Mesh gpu, Mesh mesh)
+    {
+        gpu.AllocVertices();
+        gpu.AllocNormals();
+        if (mesh.TexCoords is not null)
+        {
+            gpu.AllocTexCoords();
+        }
     }
 
     public void Dispose()
@@ -114,22 +191,45 @@ internal sealed class GpuMeshCache(ErrorLog log) : IDisposable
             entry.Release();
         }
         entries.Clear();
+        foreach (TileSet set in tiles.Values)
+        {
+            set.Release();
+        }
+        tiles.Clear();
     }
 
     private sealed class Entry
     {
-        public Raylib_cs.Mesh Gpu;
+        public GpuMesh? Mesh;
         public int Version;
         public int LastUsed;
-        public bool Uploaded;
 
         public void Release()
         {
-            if (Uploaded)
+            if (Mesh is not null)
             {
-                Raylib_cs.Raylib.UnloadMesh(Gpu);
-                Uploaded = false;
+                Raylib_cs.Raylib.UnloadMesh(Mesh.Gpu);
+                Mesh = null;
             }
         }
     }
+
+    private sealed class TileSet(int version)
+    {
+        public readonly List<GpuMesh> Pieces = [];
+        public readonly int Version = version;
+        public int LastUsed;
+
+        public void Release()
+        {
+            foreach (GpuMesh piece in Pieces)
+            {
+                Raylib_cs.Raylib.UnloadMesh(piece.Gpu);
+            }
+            Pieces.Clear();
+        }
+    }
 }
+
+/// <summary>A mesh on the GPU, its bounds in its own axes and its triangle count.</summary>
+internal sealed record GpuMesh(Raylib_cs.Mesh Gpu, Bounds LocalBounds, int Triangles);

@@ -13,8 +13,8 @@ internal readonly record struct QualityProfile(int Samples, int ShadowSize, floa
 
     public static QualityProfile For(RenderQuality quality) => quality switch
     {
-        RenderQuality.Low => new(Samples: 0, ShadowSize: 0, ShadowDistance: 0f, ShadowTaps: 0, MaxLights: 2, Anisotropy: 1),
-        RenderQuality.Medium => new(Samples: 2, ShadowSize: 2048, ShadowDistance: 70f, ShadowTaps: 4, MaxLights: 4, Anisotropy: 4),
+        RenderQuality.Low => new(Samples: 0, ShadowSize: 0, ShadowDistance: 0f, ShadowTaps: 0, MaxLights: 8, Anisotropy: 1),
+        RenderQuality.Medium => new(Samples: 2, ShadowSize: 2048, ShadowDistance: 70f, ShadowTaps: 4, MaxLights: 8, Anisotropy: 1),
         _ => new(Samples: 4, ShadowSize: 4096, ShadowDistance: 140f, ShadowTaps: 9, MaxLights: 8, Anisotropy: 16),
     };
 }

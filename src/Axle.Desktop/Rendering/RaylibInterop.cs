@@ -42,6 +42,20 @@ internal static class RaylibInterop
             0f, 0f, 2f * far * near / (near - far), 0f);
     }
 
+    /// <summary>
+    /// A perspective projection for a reversed depth buffer drawn in the 0…1 clip range: near at depth 1, far at 0,
+    /// so a float depth buffer keeps its finest steps where distant surfaces need them.
+    /// </summary>
+    public static Matrix4x4 ReversedPerspective(float fieldOfView, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fieldOfView * Scalar.Deg2Rad * 0.5f);
+        return new Matrix4x4(
+            f / aspect, 0f, 0f, 0f,
+            0f, f, 0f, 0f,
+            0f, 0f, near / (far - near), -1f,
+            0f, 0f, far * near / (far - near), 0f);
+    }
+
     /// <summary>A colour as the shaders take it: linear light, from the sRGB-like values scenes are written in.</summary>
     public static Vector3 ToLinear(Axle.Host.Color c, float intensity) =>
         new Vector3(MathF.Pow(Scalar.Clamp01(c.R), 2.2f), MathF.Pow(Scalar.Clamp01(c.G), 2.2f), MathF.Pow(Scalar.Clamp01(c.B), 2.2f)) * intensity;

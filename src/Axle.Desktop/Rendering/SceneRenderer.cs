@@ -5,9 +5,10 @@ using Raylib_cs;
 namespace Axle.Desktop.Rendering;
 
 /// <summary>
-/// Draws a scene through its active camera: every active node with a mesh at its world pose and lossy scale,
-/// lit by the atmosphere's sun and the nearest lights, then the sky behind them and the emitters' particles.
-/// Nothing is allocated per frame once the scene's meshes are uploaded.
+/// Draws a scene through its active camera: the sun's shadow map, then every active mesh in view at its world
+/// pose and lossy scale, lit by the sun and the lights that reach it, then the sky behind them and the emitters'
+/// particles, into a multisampled buffer resolved into the window. Nothing is allocated per frame once the scene's
+/// meshes are uploaded.
 /// </summary>
 /// <remarks>
 /// The view mirrors the left-handed world into OpenGL's right-handed eye space, which turns a front face's
@@ -19,18 +20,34 @@ internal sealed class SceneRenderer : IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
+
+    /// <summary>A surface longer than this (in metres, along its own x or z) is drawn as tiles about this long.</summary>
+    public const float TileSize = 48f;
+
+    private const int MaxTilesPerSide = 32;
     private static readonly Raylib_cs.Color NoCamera = new(24, 26, 30, 255);
 
-    private readonly LitShader lit = new();
+    private readonly Dictionary<LitVariantKey, LitVariant> variants = [];
     private readonly SkyDome sky = new();
     private readonly GpuMeshCache meshes;
-    private readonly LightSet lights = new();
+    private readonly TextureLibrary textures = new();
+    private readonly ShadowMap shadowMap = new();
+    private readonly FrameTarget target = new();
+    private readonly SceneLights lights = new();
+    private readonly LightSelection selection = new();
     private readonly ParticleDrawer particles = new();
     private readonly List<DrawItem> items = [];
     private Atmosphere? atmosphere;
     private Vec3 sunDirection;
+    private GroundPlane ground;
+    private int frame;
 
     public SceneRenderer(ErrorLog log) => meshes = new GpuMeshCache(log);
+
+    /// <summary>What the renderer does per frame; changed between frames by the quality level.</summary>
+    public QualityProfile Profile { get; set; } = QualityProfile.For(RenderQuality.Medium);
+
+    public RenderStats Stats { get; private set; }
 
     /// <summary>Draws <paramref name="scene"/> into the current frame of a window <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Draw(Scene scene, int width, int height)
@@ -39,53 +56,136 @@ internal sealed class SceneRenderer : IDisposable
         if (camera is null)
         {
             Raylib.ClearBackground(NoCamera);
+            Stats = default;
             return;
         }
+        frame++;
         Vec3 eye = camera.Transform.Position;
+        Quat turn = camera.Transform.Rotation;
         meshes.BeginFrame();
+        textures.SetAnisotropy(Profile.Anisotropy);
         Collect(scene, eye);
-        var air = AtmosphereState.From(atmosphere, sunDirection, camera.Background);
-        Raylib.ClearBackground(RaylibInterop.ToRaylib(camera.Background));
 
         float near = camera.NearPlane > 0f ? camera.NearPlane : 0.1f;
         float far = MathF.Max(camera.FarPlane, near * 2f);
         float aspect = camera.Aspect > 0f ? camera.Aspect : width / (float)Math.Max(height, 1);
         float fieldOfView = Scalar.Clamp(camera.FieldOfView, 1f, 179f);
-        Begin3D(RaylibInterop.View(eye, camera.Transform.Rotation), RaylibInterop.Perspective(fieldOfView, aspect, near, far));
-        lit.BeginFrame(eye.ToNumerics(), air, lights);
+        Matrix4x4 view = RaylibInterop.View(eye, turn);
+        var frustum = new Frustum(view * RaylibInterop.Perspective(fieldOfView, aspect, near, far));
+
+        ShadowState shadow = default;
+        int shadowDraws = 0;
+        Vector3 sun = sunDirection.Normalized.ToNumerics();
+        if (Profile.Shadows && shadowMap.Prepare(Profile.ShadowSize))
+        {
+            ShadowFit.Fit fit = ShadowFit.For(eye.ToNumerics(), (turn * Vec3.Forward).ToNumerics(), fieldOfView, aspect,
+                MathF.Min(Profile.ShadowDistance, far), sun, Profile.ShadowSize);
+            shadowDraws = DrawShadowMap(fit, width, height);
+            float fadeLength = Profile.ShadowDistance * 0.2f;
+            shadow = new ShadowState(RaylibInterop.ToRaylib(fit.Matrix), shadowMap.Texture, 1f / Profile.ShadowSize,
+                fit.Texel * 1.5f, new Vector2(Profile.ShadowDistance - fadeLength, 1f / fadeLength));
+        }
+
+        bool offscreen = target.Begin(width, height, Profile.Samples);
+        bool reversed = offscreen && target.ReversedDepth;
+        BeginDepth(reversed);
+        Raylib.ClearBackground(RaylibInterop.ToRaylib(camera.Background));
+        Matrix4x4 projection = reversed
+            ? RaylibInterop.ReversedPerspective(fieldOfView, aspect, near, far)
+            : RaylibInterop.Perspective(fieldOfView, aspect, near, far);
+        Begin3D(view, projection);
+        var uniforms = new FrameUniforms(eye.ToNumerics(), AtmosphereState.From(atmosphere, sunDirection, camera.Background), far * 0.95f, shadow);
+        (int draws, int triangles) = DrawSurfaces(frustum, uniforms, shadow.DepthTexture != 0);
+        sky.Draw(MathF.Sqrt(near * far), uniforms, ground, reversed);
+        particles.Draw(turn);
+        End3D();
+        EndDepth(reversed);
+        if (offscreen)
+        {
+            target.Resolve();
+        }
+        Stats = new RenderStats(draws + shadowDraws + 1, shadowDraws, triangles);
+    }
+
+    private (int Draws, int Triangles) DrawSurfaces(in Frustum frustum, in FrameUniforms uniforms, bool shadows)
+    {
+        int draws = 0, triangles = 0;
         bool mirrored = false;
         Rlgl.SetCullFace(CullFront);
         for (int i = 0; i < items.Count; i++)
         {
             DrawItem item = items[i];
+            if (!frustum.Touches(item.Bounds))
+            {
+                continue;
+            }
             if (item.Mirrored != mirrored)
             {
                 mirrored = item.Mirrored;
                 Rlgl.SetCullFace(mirrored ? CullBack : CullFront);
             }
-            lit.SetEmissive(item.Renderer.Emissive);
-            lit.Program.SetColor(RaylibInterop.ToRaylib(item.Renderer.Color));
-            Raylib.DrawMesh(item.Gpu, lit.Program.Material, item.Model);
+            if (item.Look.Unlit)
+            {
+                selection.Clear();
+            }
+            else
+            {
+                lights.Select(item.Bounds, Profile.MaxLights, selection);
+            }
+            var key = new LitVariantKey(selection.Count, shadows && !item.Look.Unlit, Profile.ShadowTaps, item.Look.Textured, item.Look.Glossy);
+            LitVariant variant = Variant(key);
+            variant.BeginFrame(frame, uniforms);
+            variant.SetSurface(item.Look, item.Scale, selection);
+            Raylib.DrawMesh(item.Mesh.Gpu, variant.Material, item.Model);
+            draws++;
+            triangles += item.Mesh.Triangles;
         }
         Rlgl.SetCullFace(CullBack);
-        sky.Draw(eye, MathF.Sqrt(near * far), air);
-        particles.Draw(camera.Transform.Rotation);
-        End3D();
+        return (draws, triangles);
+    }
+
+    private int DrawShadowMap(in ShadowFit.Fit fit, int width, int height)
+    {
+        var reach = new Frustum(fit.Matrix);
+        shadowMap.Begin(fit.Matrix);
+        int draws = 0;
+        for (int i = 0; i < items.Count; i++)
+        {
+            DrawItem item = items[i];
+            if (item.Casts && reach.Touches(item.Bounds))
+            {
+                Raylib.DrawMesh(item.Mesh.Gpu, shadowMap.Material, item.Model);
+                draws++;
+            }
+        }
+        shadowMap.End(width, height);
+        return draws;
+    }
+
+    private LitVariant Variant(in LitVariantKey key)
+    {
+        if (!variants.TryGetValue(key, out LitVariant? variant))
+        {
+            variant = new LitVariant(key);
+            variants.Add(key, variant);
+        }
+        return variant;
     }
 
     private void Collect(Scene scene, Vec3 eye)
     {
         items.Clear();
-        lights.Begin(eye);
+        lights.Begin();
         particles.Begin();
         atmosphere = null;
         sunDirection = Atmosphere.DefaultSunDirection;
+        ground = GroundPlane.None;
         IReadOnlyList<SceneNode> roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
             Walk(roots[i], WorldPose.Root, eye);
         }
-        items.Sort(NearestFirst);
+        items.Sort(DrawItem.NearestFirst);
     }
 
     // Indexed loops throughout: enumerating the node's IReadOnlyList properties would allocate every frame.
@@ -101,13 +201,8 @@ internal sealed class SceneRenderer : IDisposable
         {
             switch (components[i])
             {
-                case MeshRenderer { Mesh: { } mesh } renderer when meshes.TryGet(mesh, out Raylib_cs.Mesh gpu):
-                    items.Add(new DrawItem(
-                        renderer,
-                        gpu,
-                        RaylibInterop.ToRaylib(RaylibInterop.Model(pose.Position, pose.Rotation, pose.Scale)),
-                        (pose.Position - eye).SqrLength,
-                        pose.Scale.X * pose.Scale.Y * pose.Scale.Z < 0f));
+                case MeshRenderer { Mesh: { } mesh } renderer when meshes.Get(mesh) is { } gpu:
+                    Add(renderer, mesh, gpu, pose, eye);
                     break;
                 case Light light:
                     lights.Offer(light, pose.Position, pose.Forward);
@@ -125,6 +220,74 @@ internal sealed class SceneRenderer : IDisposable
         {
             Walk(node.GetChild(i), pose, eye);
         }
+    }
+
+    private void Add(MeshRenderer renderer, Axle.Host.Mesh mesh, GpuMesh gpu, in WorldPose pose, Vec3 eye)
+    {
+        Matrix4x4 model = RaylibInterop.Model(pose.Position, pose.Rotation, pose.Scale);
+        Matrix4x4 raylibModel = RaylibInterop.ToRaylib(model);
+        var scale = Vector3.Abs(pose.Scale.ToNumerics());
+        bool mirrored = pose.Scale.X * pose.Scale.Y * pose.Scale.Z < 0f;
+        SurfaceLook look = SurfaceLook.Of(renderer, scale, textures);
+        Bounds whole = Bounds.Transform(gpu.LocalBounds, model);
+        NoteGround(whole, renderer, look);
+        Vector3 size = gpu.LocalBounds.Size * scale;
+        int columns = Math.Clamp((int)MathF.Ceiling(size.X / TileSize - 0.5f), 1, MaxTilesPerSide);
+        int rows = Math.Clamp((int)MathF.Ceiling(size.Z / TileSize - 0.5f), 1, MaxTilesPerSide);
+        if (columns * rows == 1)
+        {
+            items.Add(new DrawItem(gpu, raylibModel, whole, (pose.Position - eye).SqrLength, mirrored, look, scale, true));
+            return;
+        }
+        // A big flat piece shadows nothing worth a pass over the whole map: only what lies under it, out of sight.
+        bool casts = whole.Size.Y > 1f;
+        IReadOnlyList<GpuMesh> tiles = meshes.Tiles(mesh, columns, rows);
+        for (int t = 0; t < tiles.Count; t++)
+        {
+            Bounds b = Bounds.Transform(tiles[t].LocalBounds, model);
+            float distance = b.DistanceTo(eye.ToNumerics());
+            items.Add(new DrawItem(tiles[t], raylibModel, b, distance * distance, mirrored, look, scale, casts));
+        }
+    }
+
+    /// <summary>Keeps the widest low, flat surface as the ground the sky carries on to the horizon.</summary>
+    private void NoteGround(in Bounds b, MeshRenderer renderer, in SurfaceLook look)
+    {
+        Vector3 size = b.Size;
+        float area = size.X * size.Z;
+        if (size.Y > 2f || area <= ground.Area || look.Unlit)
+        {
+            return;
+        }
+        Vector3 color = RaylibInterop.ToLinear(renderer.BaseColor, 1f);
+        if (renderer.Material?.Texture is { } name && textures.Find(name) is { } texture)
+        {
+            color *= texture.MeanLinear;
+        }
+        ground = new GroundPlane(b.Max.Y, color, area);
+    }
+
+    /// <summary>Depth for the scene: reversed (cleared to 0, nearer is greater, clip range 0…1), or the usual convention.</summary>
+    private static void BeginDepth(bool reversed)
+    {
+        if (!reversed)
+        {
+            return;
+        }
+        GlFunctions.ClipControl(GlFunctions.LowerLeft, GlFunctions.ZeroToOne);
+        GlFunctions.DepthFunc(GlFunctions.Gequal);
+        GlFunctions.ClearDepth(0.0);
+    }
+
+    private static void EndDepth(bool reversed)
+    {
+        if (!reversed)
+        {
+            return;
+        }
+        GlFunctions.ClipControl(GlFunctions.LowerLeft, GlFunctions.NegativeOneToOne);
+        GlFunctions.DepthFunc(GlFunctions.Lequal);
+        GlFunctions.ClearDepth(1.0);
     }
 
     /// <summary>Sets raylib's matrices to our own camera, as its 3D mode would for one of its cameras.</summary>
@@ -155,14 +318,13 @@ internal sealed class SceneRenderer : IDisposable
         meshes.Dispose();
         particles.Dispose();
         sky.Dispose();
-        lit.Dispose();
+        foreach (LitVariant v in variants.Values)
+        {
+            v.Dispose();
+        }
+        variants.Clear();
+        textures.Dispose();
+        shadowMap.Dispose();
+        target.Dispose();
     }
-
-    private readonly record struct DrawItem(MeshRenderer Renderer, Raylib_cs.Mesh Gpu, Matrix4x4 Model, float Distance, bool Mirrored);
-
-    /// <summary>
-    /// Near surfaces first, so the depth test spares the shading of what they hide. A cached delegate: sorting with
-    /// an IComparer would wrap its method in a new delegate on every sort.
-    /// </summary>
-    private static readonly Comparison<DrawItem> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
 }

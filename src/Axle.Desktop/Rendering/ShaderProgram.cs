@@ -27,6 +27,15 @@ internal sealed unsafe class ShaderProgram : IDisposable
 
     public void SetColor(Raylib_cs.Color color) => material.Maps[(int)MaterialMapIndex.Diffuse].Color = color;
 
+    /// <summary>The texture bound for the map's sampler (texture0, texture1, …) at every draw; 0 is raylib's white one.</summary>
+    public void SetTexture(MaterialMapIndex map, uint textureId) =>
+        material.Maps[(int)map].Texture = new Texture2D { Id = textureId == 0 ? Rlgl.GetTextureIdDefault() : textureId, Width = 1, Height = 1, Mipmaps = 1 };
+
+    public void Set(int location, Vector2 value) =>
+        Raylib.SetShaderValue(material.Shader, location, &value, ShaderUniformDataType.Vec2);
+
+    public void Set(int location, Matrix4x4 value) => Raylib.SetShaderValueMatrix(material.Shader, location, value);
+
     public void Set(int location, float value) =>
         Raylib.SetShaderValue(material.Shader, location, &value, ShaderUniformDataType.Float);
 
@@ -54,6 +63,13 @@ internal sealed unsafe class ShaderProgram : IDisposable
         }
     }
 
-    /// <summary>Unloads the shader and the material's map table; the default texture it points to is raylib's.</summary>
-    public void Dispose() => Raylib.UnloadMaterial(material);
+    /// <summary>Unloads the shader and the material's map table; the textures the maps point to belong to others.</summary>
+    public void Dispose()
+    {
+        for (int i = 0; i < 12; i++)
+        {
+            material.Maps[i].Texture = default;
+        }
+        Raylib.UnloadMaterial(material);
+    }
 }

@@ -24,9 +24,6 @@ internal sealed class GameWindow : IDisposable
     private int targetFrameRate = int.MinValue;
     private bool? vsync;
 
-    /// <summary>The render quality in use; the settings page changes it through <see cref="QualitySetting.Set"/>.</summary>
-    public QualitySetting Quality { get; }
-
     public GameWindow(GameHost host, WindowRunOptions options, TextWriter errors)
     {
         this.host = host;
@@ -40,6 +37,12 @@ internal sealed class GameWindow : IDisposable
         menu = new PauseMenu(settings, bound, Quality, h => applier.RequestWindow(h.Application));
         hud = HeadsUpDisplay.Standard(settings.Bindings);
     }
+
+    /// <summary>The render quality in use; settings change it through <see cref="QualitySetting.Set"/>.</summary>
+    public QualitySetting Quality { get; }
+
+    /// <summary>What the renderer drew in the last frame.</summary>
+    public RenderStats RenderStats => renderer.Stats;
 
     /// <summary>Runs until the window closes or the run is complete; returns null, or why the run failed.</summary>
     public string? Run()
@@ -69,6 +72,8 @@ internal sealed class GameWindow : IDisposable
             Raylib.BeginDrawing();
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
+            Quality.FrameTook(Raylib.GetFrameTime());
+            renderer.Profile = QualityProfile.For(Quality.Level);
             renderer.Draw(host.Scene, width, height);
             GuiDrawer.Draw(host.Gui.Commands);
             hud.Draw(host, width, height);

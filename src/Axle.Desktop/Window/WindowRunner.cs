@@ -97,7 +97,8 @@ internal static class WindowRunner
     private static void Open(int width, int height, TextWriter errors)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling in the window itself: the renderer draws into its own multisampled buffer and resolves it.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         RaylibFileSaves.Install(errors);
         Raylib.InitWindow(Math.Max(width, 1), Math.Max(height, 1), "Axle");
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -68,7 +68,6 @@ public sealed class SoundSystem
             Output.Update(reported[i], Mix(reported[i]));
         }
         reported.Clear();
-        Output.Commit();
     }
 
     /// <summary>

@@ -2,19 +2,20 @@ namespace Axle.Host;
 
 /// <summary>
 /// Ready-made materials a scene names instead of spelling them out. Their base colour is left to the renderer's
-/// own colour unless the surface has one colour by nature (asphalt, grass).
+/// own colour, which tints a light texture (facades, roofs), unless the texture carries the colour itself
+/// (asphalt, kerb, grass, tyre): those are white, so the texture shows as it is.
 /// </summary>
 public static class NamedMaterials
 {
     private static readonly Dictionary<string, Func<Material>> Makers = new(StringComparer.Ordinal)
     {
-        ["asphalt"] = () => new Material { Roughness = 0.95f, Texture = "asphalt", Color = Color.Rgb(0.42f, 0.42f, 0.44f) },
-        ["kerb"] = () => new Material { Roughness = 0.85f, Texture = "kerb" },
+        ["asphalt"] = () => new Material { Roughness = 0.95f, Texture = "asphalt", Color = Color.White },
+        ["kerb"] = () => new Material { Roughness = 0.85f, Texture = "kerb", Color = Color.White },
         ["pavement"] = () => new Material { Roughness = 0.9f, Texture = "pavement" },
-        ["grass"] = () => new Material { Roughness = 1f, Texture = "grass", Color = Color.Rgb(0.42f, 0.56f, 0.3f) },
+        ["grass"] = () => new Material { Roughness = 1f, Texture = "grass", Color = Color.White },
         ["facade"] = () => new Material { Roughness = 0.9f, Texture = "facade" },
         ["roof"] = () => new Material { Roughness = 0.8f, Texture = "roof" },
-        ["tyre"] = () => new Material { Roughness = 0.9f, Texture = "tread", Color = Color.Rgb(0.16f, 0.16f, 0.17f) },
+        ["tyre"] = () => new Material { Roughness = 0.9f, Texture = "tread", Color = Color.White },
         ["concrete"] = () => new Material { Roughness = 0.9f, Texture = "concrete" },
         ["brick"] = () => new Material { Roughness = 0.9f, Texture = "brick" },
         ["wood"] = () => new Material { Roughness = 0.8f, Texture = "wood" },

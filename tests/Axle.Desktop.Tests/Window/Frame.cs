@@ -1,3 +1,4 @@
+using Axle.Desktop.Rendering;
 using Axle.Desktop.Window;
 using Axle.Host;
 using Raylib_cs;
@@ -22,10 +23,10 @@ public sealed class Frame
     /// <summary>The host's error log at the end of the run.</summary>
     public IReadOnlyList<string> Log { get; private set; } = [];
 
-    /// <summary>Builds the scene, runs it in a window (320×180 unless told) and returns frame <paramref name="frame"/>.</summary>
+    /// <summary>Builds the scene, runs it in a window (320×180 unless told) at a render quality (medium unless told) and returns frame <paramref name="frame"/>.</summary>
     public static Frame Render(
         Action<Scene> build, int frame = 3, IInputSource? input = null, Action<GameHost>? afterFrame = null, int width = 320, int height = 180,
-        string? pictures = null)
+        string? pictures = null, RenderQuality quality = RenderQuality.Medium)
     {
         var host = new GameHost(new CodeSceneSource().Add("t", build), hasWindow: true);
         host.Application.ScreenWidth = width;
@@ -37,7 +38,7 @@ public sealed class Frame
         try
         {
             int exit = WindowRunner.Run(host, new WindowRunOptions(
-                FixedFrameTime: 1f / 60f, ScreenshotPath: path, ScreenshotFrame: frame, AfterFrame: afterFrame, PicturesFolder: pictures));
+                FixedFrameTime: 1f / 60f, ScreenshotPath: path, ScreenshotFrame: frame, AfterFrame: afterFrame, PicturesFolder: pictures, Quality: quality));
             Assert.Equal(0, exit);
             Frame shot = Load(path);
             shot.Log = [.. host.Log.Lines];

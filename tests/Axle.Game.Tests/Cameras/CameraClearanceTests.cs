@@ -40,7 +40,7 @@ public class CameraClearanceTests
     }
 
     [Fact]
-    public void ReversingTowardsTheWorkshop_NeverPutsTheCameraInsideItsWall_AndItEasesBackOutDrivingAway()
+    public void ReversingTowardsTheWorkshopNeverPutsTheCameraInsideItsWallAndItEasesBackOutDrivingAway()
     {
         var town = new Town();
         // Already rolling backwards, R then the throttle drive the car in reverse until the garden fence stops it.
@@ -71,7 +71,7 @@ public class CameraClearanceTests
     }
 
     [Fact]
-    public void TheFollowedCar_NeverPullsTheCameraIn_AndTheFollowFormulaSeesItsOwnPlace()
+    public void TheFollowedCarNeverPullsTheCameraInAndTheFollowFormulaSeesItsOwnPlace()
     {
         var town = new Town();
         town.Car.Transform.SetPositionAndRotation(new Vec3(0f, town.Car.Transform.Position.Y, -200f), Quat.Identity);

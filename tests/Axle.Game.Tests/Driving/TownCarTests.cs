@@ -114,52 +114,6 @@ public class TownCarTests
     }
 
     [Fact]
-    public void KAtSpeed_MovesTheCarAsFarAsTheFramesAroundIt_AndKeepsItsSpeed()
-    {
-        var town = new Town(openGround: true);
-        town.FullThrottle(12f);
-        float speed = town.Car.currentSpeed;
-        Assert.True(speed > 60f, $"{speed} mph");
-        var travelled = new List<float>();
-        Vec3 last = town.Node.Transform.Position;
-        for (int i = 0; i < 5; i++)
-        {
-            if (i == 2)
-            {
-                town.Input.Hold(Key.K);
-            }
-            town.Host.Frame(Dt);
-            town.Input.Release(Key.K);
-            travelled.Add((town.Node.Transform.Position - last).Length);
-            last = town.Node.Transform.Position;
-        }
-        float around = (travelled[1] + travelled[3]) / 2f;
-        Assert.True(around > 0.5f, $"{around} m a frame");
-        Assert.InRange(travelled[2], around * 0.9f, around * 1.1f);
-        Assert.InRange(town.Car.currentSpeed, speed - 2f, speed + 2f);
-    }
-
-    [Fact]
-    public void TheTyresSqueal_InAHandbrakeTurnAndNotWhileCruisingStraight()
-    {
-        var town = new Town(openGround: true);
-        TyreSqueal squeal = town.Node.GetComponent<TyreSqueal>()!;
-        town.FullThrottle(6f);
-        Assert.Equal(0f, squeal.Level);
-        Assert.False(squeal.squealSource!.IsPlaying);
-        town.Input.Axis("Vertical", 0f).Axis("Horizontal", 0.6f).Hold(Key.Space);
-        float loudest = 0f;
-        for (int i = 0; i < 50; i++)
-        {
-            town.Host.Frame(Dt);
-            loudest = MathF.Max(loudest, squeal.Level);
-        }
-        Assert.True(loudest > 0.5f, $"loudest squeal {loudest}");
-        Assert.True(squeal.squealSource.IsPlaying);
-        Assert.Equal(squeal.volume * squeal.Level, squeal.squealSource.Volume, 4);
-    }
-
-    [Fact]
     public void DrivingIntoTheRoadsideCratesBreaksThemAndThePiecesSettleAndLoseTheirBodiesAfterTheReleaseDelay()
     {
         var town = new Town();

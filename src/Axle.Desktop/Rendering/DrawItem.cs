@@ -1,0 +1,34 @@
+using System.Numerics;
+using Axle.Host;
+
+namespace Axle.Desktop.Rendering;
+
+/// <summary>One mesh (or one tile of a big one) to draw this frame, with everything the passes need to know about it.</summary>
+/// <param name="Mesh">The uploaded mesh or tile.</param>
+/// <param name="Model">The model matrix in raylib's layout.</param>
+/// <param name="Bounds">Its box in world space.</param>
+/// <param name="Distance">Squared distance from the camera, for drawing near things first.</param>
+/// <param name="Mirrored">Whether the node's scale mirrors it, turning its winding around.</param>
+/// <param name="Look">Its material as the shader takes it.</param>
+/// <param name="Scale">The node's world scale, made positive (for texture projection).</param>
+/// <param name="Casts">Whether it is drawn into the sun's shadow map (big flat ground pieces shadow nothing).</param>
+internal readonly record struct DrawItem(
+    GpuMesh Mesh, Matrix4x4 Model, Bounds Bounds, float Distance, bool Mirrored, SurfaceLook Look, Vector3 Scale, bool Casts)
+{
+    /// <summary>Near surfaces first, so the depth test spares the shading of what they hide. Cached: a method group would allocate per sort.</summary>
+    public static readonly Comparison<DrawItem> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
+}
+
+/// <summary>What the last frame drew: draw calls (shadow map included) and triangles.</summary>
+public readonly record struct RenderStats(int DrawCalls, int ShadowDrawCalls, int Triangles);
+
+/// <summary>
+/// The widest flat surface of the scene (the ground): the sky carries it on to the horizon beyond its edge, in
+/// its mean colour, so the world ends in haze rather than at an edge.
+/// </summary>
+internal readonly record struct GroundPlane(float Height, Vector3 LinearColor, float Area)
+{
+    public static GroundPlane None => new(float.NegativeInfinity, Vector3.Zero, 0f);
+
+    public bool Exists => Area > 0f;
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Axle.Desktop.Rendering;
+
+/// <summary>One compiled form of the lit shader, its uniform locations, and the frame it last had its frame-wide values for.</summary>
+internal sealed class LitVariant : IDisposable
+{
+    private readonly ShaderProgram program;
+    private readonly int emission, unlit, specular, objectScale, uvScale, meshUV;
+    private readonly int viewPos, sunDirection, sunColor, skyAmbient, groundAmbient, exposure, fogColor, fogDensity, fogEnd;
+    private readonly int lightMatrix, normalOffset, shadowTexel, shadowFade;
+    private readonly int lightPosition, lightColor, lightRange, lightDirection, lightCone;
+    private int frameSet = -1;
+
+    public LitVariant(in LitVariantKey key)
+    {
+        Key = key;
+        program = new ShaderProgram($"lit ({key})", LitShaderSource.Vertex(key), LitShaderSource.Fragment(key));
+        emission = program.Location("emission");
+        unlit = program.Location("unlit");
+        specular = program.Location("specular");
+        objectScale = program.Location("objectScale");
+        uvScale = program.Location("uvScale");
+        meshUV = program.Location("meshUV");
+        viewPos = program.Location("viewPos");
+        sunDirection = program.Location("sunDirection");
+        sunColor = program.Location("sunColor");
+        skyAmbient = program.Location("skyAmbient");
+        groundAmbient = program.Location("groundAmbient");
+        exposure = program.Location("exposure");
+        fogColor = program.Location("fogColor");
+        fogDensity = program.Location("fogDensity");
+        fogEnd = program.Location("fogEnd");
+        lightMatrix = program.Location("lightMatrix");
+        normalOffset = program.Location("normalOffset");
+        shadowTexel = program.Location("shadowTexel");
+        shadowFade = program.Location("shadowFade");
+        lightPosition = program.Location("lightPosition");
+        lightColor = program.Location("lightColor");
+        lightRange = program.Location("lightRange");
+        lightDirection = program.Location("lightDirection");
+        lightCone = program.Location("lightCone");
+    }
+
+    public LitVariantKey Key { get; }
+
+    public Material Material => program.Material;
+
+    /// <summary>Uploads what is the same for every surface of frame <paramref name="frame"/>, once per frame.</summary>
+    public void BeginFrame(int frame, in FrameUniforms f)
+    {
+        if (frameSet == frame)
+        {
+            return;
+        }
+        frameSet = frame;
+        program.Set(viewPos, f.Eye);
+        program.Set(sunDirection, f.Air.SunDirection);
+        program.Set(sunColor, f.Air.Sun);
+        program.Set(skyAmbient, f.Air.SkyAmbient);
+        program.Set(groundAmbient, f.Air.GroundAmbient);
+        program.Set(fogColor, f.Air.Horizon);
+        program.Set(fogDensity, f.Air.FogDensity);
+        program.Set(fogEnd, f.FogEnd);
+        program.Set(exposure, FrameUniforms.Exposure);
+        if (Key.Shadow)
+        {
+            program.Set(lightMatrix, f.Shadow.Matrix);
+            program.Set(normalOffset, f.Shadow.NormalOffset);
+            program.Set(shadowTexel, f.Shadow.Texel);
+            program.Set(shadowFade, f.Shadow.Fade);
+            program.SetTexture(MaterialMapIndex.Specular, f.Shadow.DepthTexture);
+        }
+    }
+
+    /// <summary>Sets one surface's own values.</summary>
+    public void SetSurface(in SurfaceLook look, Vector3 scale, LightSelection lights)
+    {
+        program.SetColor(look.Color);
+        program.Set(emission, look.Emission);
+        program.Set(unlit, look.Unlit ? 1f : 0f);
+        if (Key.Specular)
+        {
+            program.Set(specular, look.Specular);
+        }
+        if (Key.Textured)
+        {
+            program.SetTexture(MaterialMapIndex.Albedo, look.Texture);
+            program.Set(objectScale, scale);
+            program.Set(uvScale, look.UvScale);
+            program.Set(meshUV, look.MeshUV ? 1f : 0f);
+        }
+        if (Key.Lights > 0)
+        {
+            program.Set(lightPosition, lights.Positions);
+            program.Set(lightColor, lights.Colors);
+            program.Set(lightRange, lights.Ranges);
+            program.Set(lightDirection, lights.Directions);
+            program.Set(lightCone, lights.Cones);
+        }
+    }
+
+    public void Dispose() => program.Dispose();
+}

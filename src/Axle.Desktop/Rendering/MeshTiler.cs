@@ -1,0 +1,128 @@
+using Axle.Host;
+
+namespace Axle.Desktop.Rendering;
+
+/// <summary>
+/// Cuts a mesh into a grid of pieces across its own x and z, so a big surface (the ground, a long road) is drawn
+/// as tiles: each tile outside the view is skipped, and each is shaded only by the lights that reach it.
+/// Triangles crossing a cut are clipped there, so the pieces meet exactly.
+/// </summary>
+internal static class MeshTiler
+{
+    public static List<Mesh> Cut(Mesh mesh, int columns, int rows)
+    {
+        (Vec3 min, Vec3 max) = Extent(mesh.Vertices);
+        float width = (max.X - min.X) / columns, depth = (max.Z - min.Z) / rows;
+        var tiles = new List<Mesh>(columns * rows);
+        var polygon = new List<Corner>(8);
+        var scratch = new List<Corner>(8);
+        for (int row = 0; row < rows; row++)
+        {
+            for (int column = 0; column < columns; column++)
+            {
+                float x0 = min.X + column * width, x1 = column == columns - 1 ? max.X : x0 + width;
+                float z0 = min.Z + row * depth, z1 = row == rows - 1 ? max.Z : z0 + depth;
+                var piece = new Piece(mesh.TexCoords is not null);
+                for (int t = 0; t < mesh.Triangles.Length; t += 3)
+                {
+                    polygon.Clear();
+                    for (int k = 0; k < 3; k++)
+                    {
+                        polygon.Add(Corner.Of(mesh, mesh.Triangles[t + k]));
+                    }
+                    Clip(polygon, scratch, c => c.Position.X - x0, column > 0);
+                    Clip(polygon, scratch, c => x1 - c.Position.X, column < columns - 1);
+                    Clip(polygon, scratch, c => c.Position.Z - z0, row > 0);
+                    Clip(polygon, scratch, c => z1 - c.Position.Z, row < rows - 1);
+                    piece.AddFan(polygon);
+                }
+                if (piece.HasTriangles)
+                {
+                    tiles.Add(piece.Build($"{mesh.Name} tile {column},{row}"));
+                }
+            }
+        }
+        return tiles;
+    }
+
+    /// <summary>
+    /// Keeps the part of the polygon where <paramref name="inside"/> is not negative. On the grid's outer edges
+    /// (<paramref name="cut"/> false) nothing is clipped, so no triangle is lost to rounding.
+    /// </summary>
+    private static void Clip(List<Corner> polygon, List<Corner> scratch, Func<Corner, float> inside, bool cut)
+    {
+        if (!cut || polygon.Count == 0)
+        {
+            return;
+        }
+        scratch.Clear();
+        for (int i = 0; i < polygon.Count; i++)
+        {
+            Corner a = polygon[i], b = polygon[(i + 1) % polygon.Count];
+            float da = inside(a), db = inside(b);
+            if (da >= 0f)
+            {
+                scratch.Add(a);
+            }
+            if ((da >= 0f) != (db >= 0f))
+            {
+                scratch.Add(Corner.Lerp(a, b, da / (da - db)));
+            }
+        }
+        polygon.Clear();
+        polygon.AddRange(scratch);
+    }
+
+    private static (Vec3 Min, Vec3 Max) Extent(Vec3[] vertices)
+    {
+        Vec3 min = vertices[0], max = vertices[0];
+        foreach (Vec3 v in vertices)
+        {
+            min = new Vec3(MathF.Min(min.X, v.X), MathF.Min(min.Y, v.Y), MathF.Min(min.Z, v.Z));
+            max = new Vec3(MathF.Max(max.X, v.X), MathF.Max(max.Y, v.Y), MathF.Max(max.Z, v.Z));
+        }
+        return (min, max);
+    }
+
+    private readonly record struct Corner(Vec3 Position, Vec3 Normal, Vec2 TexCoord)
+    {
+        public static Corner Of(Mesh mesh, int i) => new(mesh.Vertices[i], mesh.Normals[i], mesh.TexCoords?[i] ?? Vec2.Zero);
+
+        public static Corner Lerp(Corner a, Corner b, float t) => new(
+            a.Position + (b.Position - a.Position) * t,
+            (a.Normal + (b.Normal - a.Normal) * t).Normalized,
+            a.TexCoord + (b.TexCoord - a.TexCoord) * t);
+    }
+
+    private sealed class Piece(bool texCoords)
+    {
+        private readonly List<Vec3> positions = [], normals = [];
+        private readonly List<Vec2> uvs = [];
+        private readonly List<int> triangles = [];
+
+        public bool HasTriangles => triangles.Count > 0;
+
+        public void AddFan(List<Corner> polygon)
+        {
+            if (polygon.Count < 3)
+            {
+                return;
+            }
+            int first = positions.Count;
+            foreach (Corner c in polygon)
+            {
+                positions.Add(c.Position);
+                normals.Add(c.Normal);
+                uvs.Add(c.TexCoord);
+            }
+            for (int i = 1; i < polygon.Count - 1; i++)
+            {
+                triangles.Add(first);
+                triangles.Add(first + i);
+                triangles.Add(first + i + 1);
+            }
+        }
+
+        public Mesh Build(string name) => new(name, [.. positions], [.. normals], [.. triangles], texCoords ? [.. uvs] : null);
+    }
+}

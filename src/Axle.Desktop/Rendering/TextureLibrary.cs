@@ -1,0 +1,96 @@
+using System.Numerics;
+using Axle.Desktop.Rendering.Textures;
+using Raylib_cs;
+
+namespace Axle.Desktop.Rendering;
+
+/// <summary>
+/// The textures materials name, made in code and uploaded once when the renderer starts, with mipmaps, filtered
+/// trilinearly and anisotropically as far as the quality level and the driver allow.
+/// </summary>
+internal sealed class TextureLibrary : IDisposable
+{
+    private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    // rlgl's parameter name for the anisotropy level.
+    private const int AnisotropicFilter = 0x3000;
+
+    private int anisotropy = -1;
+
+    /// <summary>How each name the host's materials know is made.</summary>
+    public static TexturePixels Make(string name) => name switch
+    {
+        "asphalt" => StreetTextures.Asphalt(),
+        "kerb" => StreetTextures.Kerb(),
+        "pavement" => StreetTextures.Pavement(),
+        "grass" => StreetTextures.Grass(),
+        "concrete" => StreetTextures.Concrete(),
+        "facade" => BuildingTextures.Facade(),
+        "roof" => BuildingTextures.Roof(),
+        "brick" => BuildingTextures.Brick(),
+        "wood" => BuildingTextures.Wood(),
+        "metal" => BuildingTextures.Metal(),
+        "tread" => TyreTextures.Tread(),
+        _ => throw new ArgumentException($"No texture is made for '{name}'.", nameof(name)),
+    };
+
+    public TextureLibrary()
+    {
+        foreach (string name in Axle.Host.Material.TextureNames)
+        {
+            entries[name] = Upload(Make(name));
+        }
+    }
+
+    /// <summary>The uploaded texture called <paramref name="name"/>, or null.</summary>
+    public Entry? Find(string name) => entries.GetValueOrDefault(name);
+
+    /// <summary>Sets anisotropic filtering on every texture (1 is none); the driver clamps it to what it offers.</summary>
+    public void SetAnisotropy(int level)
+    {
+        if (level == anisotropy)
+        {
+            return;
+        }
+        anisotropy = level;
+        foreach (Entry e in entries.Values)
+        {
+            Raylib.SetTextureFilter(e.Texture, TextureFilter.Trilinear);
+            if (level > 1)
+            {
+                Rlgl.TextureParameters(e.Id, AnisotropicFilter, level);
+            }
+        }
+    }
+
+    private static unsafe Entry Upload(TexturePixels pixels)
+    {
+        uint id;
+        fixed (byte* data = pixels.Rgba)
+        {
+            id = Rlgl.LoadTexture(data, pixels.Width, pixels.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        }
+        var texture = new Texture2D { Id = id, Width = pixels.Width, Height = pixels.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        (float r, float g, float b) = pixels.MeanLinear();
+        return new Entry(texture, new Vector2(pixels.NaturalWidth, pixels.NaturalHeight), pixels.Across, new Vector3(r, g, b));
+    }
+
+    public void Dispose()
+    {
+        foreach (Entry e in entries.Values)
+        {
+            Raylib.UnloadTexture(e.Texture);
+        }
+        entries.Clear();
+    }
+
+    /// <param name="Texture">The uploaded texture.</param>
+    /// <param name="NaturalSize">The area in metres one copy covers (u, v).</param>
+    /// <param name="Across">Whether u runs 0 → 1 across a strip.</param>
+    /// <param name="MeanLinear">Its mean colour in linear light, for surfaces too far away to show detail.</param>
+    internal sealed record Entry(Texture2D Texture, Vector2 NaturalSize, bool Across, Vector3 MeanLinear)
+    {
+        public uint Id => Texture.Id;
+    }
+}

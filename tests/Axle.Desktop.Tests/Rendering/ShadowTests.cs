@@ -1,0 +1,59 @@
+using Axle.Desktop.Rendering;
+using Axle.Desktop.Tests.Window;
+using Axle.Host;
+using static Axle.Desktop.Tests.Rendering.TestScenes;
+
+namespace Axle.Desktop.Tests.Rendering;
+
+[Collection(WindowTests.Name)]
+public class ShadowTests
+{
+    /// <summary>
+    /// A car-sized box standing a little above a wide floor, the sun low on the left (from −x), seen from above and
+    /// behind: the shadow falls on the floor to the car's right, the floor to its left is in full sun.
+    /// </summary>
+    private static Action<Scene> CarOnFloor(string? floorMaterial) => scene =>
+    {
+        scene.CreateNode("Sun").AddComponent<Atmosphere>().Transform.Rotation = Quat.Euler(50f, 90f, 0f);
+        CameraAt(scene, new Vec3(0f, 9f, -8f), Vec3.Zero);
+        SceneNode floor = Box(scene, "Floor", new Vec3(0f, -0.5f, 0f), new Vec3(120f, 1f, 120f), Grey);
+        floor.GetComponent<MeshRenderer>()!.Material = floorMaterial is null ? null : new Axle.Host.Material(floorMaterial);
+        Box(scene, "Car", new Vec3(0f, 0.9f, 0f), new Vec3(2f, 1.2f, 4f), Red);
+    };
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("asphalt")]
+    public void GroundBesideTheCarAwayFromTheSun_IsDarker_OnlyWithShadowsOn(string? floorMaterial)
+    {
+        Frame shadowed = Frame.Render(CarOnFloor(floorMaterial), quality: RenderQuality.Medium);
+        Frame plain = Frame.Render(CarOnFloor(floorMaterial), quality: RenderQuality.Low);
+        Assert.Empty(shadowed.Log);
+
+        // Floor a few pixels right of the car (in its shadow) and as far left of it (in the sun).
+        (int left, int right, int y) = CarRow(shadowed);
+        double shade = shadowed.Brightness(right + 3, y - 3, 6, 6), sun = shadowed.Brightness(left - 9, y - 3, 6, 6);
+        Assert.True(shade < sun * 0.7, $"with shadows: shaded side {shade:0}, sunny side {sun:0}");
+        (left, right, y) = CarRow(plain);
+        double plainShade = plain.Brightness(right + 3, y - 3, 6, 6), plainSun = plain.Brightness(left - 9, y - 3, 6, 6);
+        Assert.True(Math.Abs(plainShade - plainSun) < plainSun * 0.08, $"without shadows: {plainShade:0} and {plainSun:0}");
+    }
+
+    /// <summary>The leftmost and rightmost red pixel of the row through the car's middle, and that row.</summary>
+    private static (int Left, int Right, int Y) CarRow(Frame frame)
+    {
+        (double x, int count) = frame.Centroid(IsRed);
+        Assert.True(count > 200, $"{count} red pixels: the car is in view");
+        int y = frame.Height / 2, left = frame.Width, right = -1;
+        for (int i = 0; i < frame.Width; i++)
+        {
+            (byte r, byte g, byte b) = frame[i, y];
+            if (IsRed(r, g, b))
+            {
+                (left, right) = (Math.Min(left, i), Math.Max(right, i));
+            }
+        }
+        Assert.True(right > left, $"the car crosses row {y} (its pixels centre on x = {x:0})");
+        return (left, right, y);
+    }
+}
