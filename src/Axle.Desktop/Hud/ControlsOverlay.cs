@@ -50,6 +50,7 @@ internal sealed class ControlsOverlay(KeyBindings bindings) : IHudPanel
             LayOut(canvas);
         }
         (int x, int y, int width, int height, int size) = Panel;
+        canvas.Fill(0, 0, canvas.Width, canvas.Height, HudCanvas.DimColor);
         canvas.Panel(x, y, width, height);
         canvas.Text(Title, x + canvas.S(24), y + canvas.S(16), canvas.S(TitleSize), HudCanvas.AccentColor);
         foreach ((string text, int tx, int ty, Color colour) in items)

@@ -17,6 +17,8 @@ internal sealed unsafe class HudCanvas
     public static readonly Color HighlightColor = new(255, 196, 64, 235);
     public static readonly Color TextOnHighlightColor = new(20, 16, 8, 255);
     public static readonly Color WarningColor = new(255, 150, 120, 255);
+    /// <summary>Laid over the whole view under a large panel, so what the view shows does not read through it.</summary>
+    public static readonly Color DimColor = new(0, 0, 0, 120);
     private static readonly Color Shadow = new(0, 0, 0, 160);
 
     /// <summary>Dark enough that light text on it keeps a contrast above 4.5:1 over a white sky.</summary>

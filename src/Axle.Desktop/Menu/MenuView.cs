@@ -12,8 +12,6 @@ internal static class MenuView
     private const string Waiting = "Press a key or a gamepad button for this action (Escape: keep it as it is)";
     private const string More = "...";
 
-    private static readonly Color Dim = new(0, 0, 0, 120);
-
     public static void Draw(PauseMenu menu, GameHost host, HudCanvas canvas)
     {
         if (menu.Page is not { } page)
@@ -21,7 +19,7 @@ internal static class MenuView
             return;
         }
         MenuLayout layout = menu.Layout(host.Application);
-        canvas.Fill(0, 0, canvas.Width, canvas.Height, Dim);
+        canvas.Fill(0, 0, canvas.Width, canvas.Height, HudCanvas.DimColor);
         canvas.Panel(layout.X, layout.Y, layout.Width, layout.Height);
         canvas.Text(page.Title, layout.X + MenuLayout.Padding, layout.Y + MenuLayout.Padding, layout.TitleSize, HudCanvas.AccentColor);
         int textY = (layout.RowHeight - layout.TextSize) / 2;

@@ -92,25 +92,23 @@ public class MenuWindowTests
     [InlineData(1280, 720)]
     public void TheControlsOverlay_FitsTheWindow_WithNothingCutOffAtAnyEdge(int width, int height)
     {
-        Frame plain = Frame.Render(DemoScene.Build, frame: 4, width: width, height: height);
         Frame overlay = Frame.Render(DemoScene.Build, frame: 4, input: new PressOnFrame(Key.F1, 2), width: width, height: height);
 
-        // What the overlay drew is where the two frames differ; none of it may reach the window's edges.
-        int left = width, right = -1, top = height, bottom = -1;
+        // The overlay dims the view, so the only light pixels left are its text; none may reach the window's edges.
+        (int Left, int Right, int Top, int Bottom) text = (width, -1, height, -1);
         for (int y = 0; y < height; y++)
         {
             for (int x = 0; x < width; x++)
             {
-                (byte r, byte g, byte b) = plain[x, y];
-                (byte r2, byte g2, byte b2) = overlay[x, y];
-                if (Math.Abs(r - r2) + Math.Abs(g - g2) + Math.Abs(b - b2) > 24)
+                (byte r, byte g, byte b) = overlay[x, y];
+                if (Math.Max(r, Math.Max(g, b)) > 170)
                 {
-                    (left, right, top, bottom) = (Math.Min(left, x), Math.Max(right, x), Math.Min(top, y), Math.Max(bottom, y));
+                    text = (Math.Min(text.Left, x), Math.Max(text.Right, x), Math.Min(text.Top, y), Math.Max(text.Bottom, y));
                 }
             }
         }
-        Assert.True(right - left > width / 2 && bottom - top > height / 2, $"overlay drawn over {left}..{right} x {top}..{bottom}");
-        Assert.True(left >= 4 && top >= 4 && right < width - 4 && bottom < height - 4, $"overlay at {left}..{right} x {top}..{bottom} in {width}x{height}");
+        Assert.True(text.Right - text.Left > width / 2 && text.Bottom - text.Top > height / 2, $"text over {text} in {width}x{height}");
+        Assert.True(text.Left >= 4 && text.Top >= 4 && text.Right < width - 4 && text.Bottom < height - 4, $"text over {text} in {width}x{height}");
     }
 
     /// <summary>Four lines of GUI labels, as the town's settings part draws them, in front of a white background.</summary>
