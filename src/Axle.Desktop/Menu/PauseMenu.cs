@@ -270,7 +270,5 @@ internal sealed class PauseMenu
         string others = string.Join(", ", conflicts.Select(a => a.Label));
         Warning = others.Length == 0 ? "" : $"Also bound to: {others}";
         Changed();
-        // The key just bound must not also act on this page in the frame it was pressed.
-        settledFrame = host!.Time.FrameCount;
     }
 }

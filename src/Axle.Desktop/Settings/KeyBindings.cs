@@ -5,7 +5,8 @@ namespace Axle.Desktop.Settings;
 /// <summary>
 /// Which key and which gamepad button stand for each <see cref="PlayerAction"/>, kept in the preference file as
 /// <c>settings.key.ID</c> and <c>settings.pad.ID</c> (the key's or button's name; a binding left at its default
-/// is not written). A stored name that names no key or button is ignored and the default holds.
+/// is not written). A stored name that names no key or button is ignored and the default holds; so is a key of
+/// "None", which would leave an action (the pause menu's, say) out of the keyboard's reach.
 /// </summary>
 public sealed class KeyBindings
 {
@@ -84,7 +85,7 @@ public sealed class KeyBindings
     {
         for (int i = 0; i < actions.Count; i++)
         {
-            if (Enum.TryParse(store.GetString(KeyPrefix + actions[i].Id), out Key key) && Enum.IsDefined(key))
+            if (Enum.TryParse(store.GetString(KeyPrefix + actions[i].Id), out Key key) && Enum.IsDefined(key) && key != Key.None)
             {
                 keys[i] = key;
             }

@@ -76,6 +76,7 @@ public sealed class PlayerSettingsTests : IDisposable
         { """{"strings": {"settings.window.mode": "huge"}}""", "window mode" },
         { """{"strings": {"settings.key.Forward": "Nope", "settings.pad.Pause": "Z"}}""", "bindings" },
         { """{"strings": {"settings.key.Forward": "999"}}""", "bindings" },
+        { """{"strings": {"settings.key.Forward": "None"}}""", "bindings" },
     };
 
     [Theory]
