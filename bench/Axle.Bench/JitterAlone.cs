@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Axle.Host;
 using Jitter2;
 using Jitter2.Collision;
@@ -86,7 +85,7 @@ internal sealed class JitterAlone : IDisposable
 
     public int BodyCount => world.RigidBodies.Count;
 
-    /// <summary>Whether every car had all its wheels on the ground in every step since <see cref="Measure"/> began, and how many steps that was.</summary>
+    /// <summary>Whether every car had all its wheels on the ground in every step since <see cref="ResetCounts"/>, and how many steps that was.</summary>
     public (bool Grounded, int Steps) Grounding
     {
         get
@@ -136,24 +135,14 @@ internal sealed class JitterAlone : IDisposable
         return rigid;
     }
 
-    /// <summary>Runs <paramref name="frames"/> frames and records each one's cost.</summary>
-    public FrameProfile Measure(int frames, float frameTime)
+    /// <summary>Starts the counts of <see cref="Grounding"/> and <see cref="Resets"/> afresh, as the timed frames begin.</summary>
+    public void ResetCounts()
     {
         foreach ((BareCar car, _, _) in cars)
         {
             car.ResetCounts();
         }
         Resets = 0;
-        var profile = new FrameProfile(frames);
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            Frame(frameTime);
-            profile.Record(start, Stopwatch.GetTimestamp());
-        }
-        profile.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        return profile;
     }
 
     public void Frame(float frameTime)

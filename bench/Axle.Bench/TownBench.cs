@@ -16,15 +16,15 @@ internal static class TownBench
 
     private const string GetIn = """{"frames": 10}, {"frames": 100, "axes": {"Vertical": 1}}, {"frames": 1, "press": ["F"]},""";
 
+    // Circles on the square in front of the car's spawn, braking and backing up now and then, so the car keeps
+    // driving in the timed frames instead of ending up against the town's edge.
     private const string Lap = """
-        {"frames": 240, "axes": {"Vertical": 1, "Horizontal": 0.25}},
-        {"frames": 60, "axes": {"Vertical": 1, "Horizontal": -0.5}},
+        {"frames": 300, "axes": {"Vertical": 0.6, "Horizontal": 1}},
         {"frames": 30, "hold": ["Space"]},
-        {"frames": 120, "axes": {"Vertical": 1}},
         {"frames": 1, "press": ["R"]},
-        {"frames": 90, "axes": {"Vertical": 1, "Horizontal": 0.3}},
+        {"frames": 90, "axes": {"Vertical": 0.6, "Horizontal": -1}},
         {"frames": 1, "press": ["R"]},
-        {"frames": 30},
+        {"frames": 150, "axes": {"Vertical": 0.8, "Horizontal": 1}},
         """;
 
     public static int Run(string[] args)
@@ -36,13 +36,20 @@ internal static class TownBench
         FrameProfile.WarmUp(() => host.Frame(BenchHosts.FrameTime), WarmUpFrames);
         bool driving = host.Scene.FindFirst<GameManager>()?.Entered == true;
         Transform car = host.Scene.FindWithTag("Car")!.Transform;
-        Vec3 from = car.Position;
-        FrameProfile town = FrameProfile.Measure(host, frames, BenchHosts.FrameTime);
-        float driven = (car.Position - from).Length;
 
-        using var alone = new JitterAlone(host.Scene);
+        // The baseline starts from the town as loaded, its car on the road where the scene puts it.
+        GameHost fresh = BenchHosts.SceneFile("town");
+        fresh.Run(10, BenchHosts.FrameTime); // the car's body joins the engine in its first frames
+        using var alone = new JitterAlone(fresh.Scene);
         FrameProfile.WarmUp(() => alone.Frame(BenchHosts.FrameTime), WarmUpFrames);
-        FrameProfile engine = alone.Measure(frames, BenchHosts.FrameTime);
+
+        Vec3 last = car.Position;
+        float driven = 0f;
+        (FrameProfile town, FrameProfile engine) = SideBySide.Measure(host, alone, frames, BenchHosts.FrameTime, _ =>
+        {
+            driven += (car.Position - last).Length;
+            last = car.Position;
+        });
 
         (bool grounded, int groundSteps) = alone.Grounding;
         double ratio = town.Median / engine.Median;
@@ -59,8 +66,8 @@ internal static class TownBench
         table.Add("Jitter2 alone bytes per frame", engine.BytesPerFrame, "B");
         table.Add("town / Jitter2 alone (medians)", ratio, "×", "≤ 1.15×", ratio <= 1.15);
         table.Add("Jitter2 alone: car on the ground in every timed step", grounded ? 1 : 0, "", "1", grounded);
-        table.Note($"the player {(driving ? "got in and drove" : "did NOT get in")}; the car ended {driven:0} m from where the timed frames began; {host.Scene.Physics.StepCount} physics steps in all");
-        table.Note($"{frames} frames at 1/60 s after {WarmUpFrames} warm-up frames and at least 2 s; {alone.BodyCount} engine bodies; one thread");
+        table.Note($"the player {(driving ? "got in and drove" : "did NOT get in")}; the car drove {driven:0} m in the timed frames; {host.Scene.Physics.StepCount} physics steps in all");
+        table.Note($"{frames} frames at 1/60 s after {WarmUpFrames} warm-up frames and at least 2 s, the town and Jitter2 alone in turn in blocks of 100 frames; {alone.BodyCount} engine bodies; one thread");
         table.Note($"Jitter2 alone: the same static shapes bare, the car's body as the host's; per wheel and step the game's ground ray, a spring-damper push and a plain sideways grip; the car pushed forward and put back where it started {alone.Resets} times in the timed frames (leash or lost ground); all wheels on the ground in {(grounded ? "all" : "NOT all")} of {groundSteps} timed steps");
         return table.Finish(FormattableString.Invariant($"town: layer {town.Median:0.0} µs, baseline {engine.Median:0.0} µs, ratio {ratio:0.00}, baseline grounded {(grounded ? "yes" : "no")}"));
     }

@@ -84,7 +84,7 @@ internal sealed class CatalogWriter
 
     public string Accessors() => accessorText.ToString();
 
-    private static string? Create(INamedTypeSymbol type, string t)
+    private static string Create(INamedTypeSymbol type, string t)
     {
         if (type.IsAbstract || type.TypeKind is not (TypeKind.Class or TypeKind.Struct))
         {
