@@ -24,6 +24,12 @@ internal sealed class PauseMenu
     private PointerLock lockBefore;
     private bool visibleBefore;
     private int settledFrame;
+    private Key repeating;
+    private double repeatAt;
+
+    /// <summary>An arrow key held this long starts to repeat, once every <see cref="RepeatInterval"/>.</summary>
+    private const double RepeatDelay = 0.4;
+    private const double RepeatInterval = 0.08;
 
     /// <summary>
     /// A menu over <paramref name="settings"/>. <paramref name="bound"/> is the window's reading of the devices, through
@@ -99,20 +105,20 @@ internal sealed class PauseMenu
         }
         MenuPage page = Page;
         MenuLayout layout = Layout(current.Application);
-        if (input.KeyWentDown(Key.Up))
+        if (Pressed(input, Key.Up))
         {
             page.Move(-1);
         }
-        if (input.KeyWentDown(Key.Down))
+        if (Pressed(input, Key.Down))
         {
             page.Move(1);
         }
         MenuRow selected = page.Rows[page.Selected];
-        if (input.KeyWentDown(Key.Left))
+        if (Pressed(input, Key.Left))
         {
             selected.Step(-1);
         }
-        if (input.KeyWentDown(Key.Right))
+        if (Pressed(input, Key.Right))
         {
             selected.Step(1);
         }
@@ -122,6 +128,23 @@ internal sealed class PauseMenu
         }
         Point(input, page, layout);
         page.KeepInView(layout.VisibleRows);
+    }
+
+    /// <summary>Whether the key went down this frame, or has been held long enough to repeat now.</summary>
+    private bool Pressed(Input input, Key key)
+    {
+        double now = host!.Time.RealTimeSinceStart;
+        if (input.KeyWentDown(key))
+        {
+            (repeating, repeatAt) = (key, now + RepeatDelay);
+            return true;
+        }
+        if (key != repeating || !input.IsKeyHeld(key) || now < repeatAt)
+        {
+            return false;
+        }
+        repeatAt += RepeatInterval;
+        return true;
     }
 
     private void Point(Input input, MenuPage page, MenuLayout layout)

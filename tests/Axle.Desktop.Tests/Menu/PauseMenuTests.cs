@@ -80,4 +80,32 @@ public class PauseMenuTests
         Assert.Equal(["Paused", "Paused", "Settings", "Paused", "Paused", "Paused", "Paused", "Paused"], pages);
         Assert.True(menu.QuitRequested);
     }
+
+    [Fact]
+    public void AnArrowHeldDown_RepeatsAfterAPause_SoALongPageCanBeRunThrough()
+    {
+        GameHost host = TownFixture.Town();
+        var menu = new PauseMenu(new PlayerSettings(), bound: null, quality: null);
+        // Escape; Down, Down, Enter: the controls page; then Down held for one second.
+        host.Input.Source = new FrameScript((frame, i) =>
+        {
+            Key key = i switch
+            {
+                4 => Key.Escape,
+                8 or 12 => Key.Down,
+                16 => Key.Enter,
+                >= 20 and < 70 => Key.Down,
+                _ => Key.None,
+            };
+            frame.SetKey(key, true);
+        });
+        for (int i = 1; i <= 80; i++)
+        {
+            host.Frame(0.02f);
+            menu.Update(host);
+        }
+        Assert.Equal("Controls", menu.Page?.Title);
+        // One step when pressed, then one every 0.08 s from 0.4 s on: about 1 + 8, neither one step nor one a frame.
+        Assert.InRange(menu.Page!.Selected, 7, 10);
+    }
 }
