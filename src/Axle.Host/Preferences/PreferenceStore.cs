@@ -72,9 +72,6 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>The file the store persists to (links followed); null for a store kept in memory only.</summary>
     public string? FilePath { get; }
 
-    /// <summary>Whether another game holds the file, so that this store's changes stay in memory.</summary>
-    public bool ReadOnly => fileLock?.HeldByAnother ?? false;
-
     public static PreferenceStore InMemory(ErrorLog log) => new(null, log);
 
     /// <summary>Opens the store persisted at <paramref name="path"/>, loading what is there.</summary>

@@ -9,7 +9,7 @@ namespace Axle.Host;
 public readonly record struct ScenePlace(string File, string JsonPath)
 {
     /// <summary>The longest fault message; a longer one loses its middle.</summary>
-    public const int MaxMessage = 600;
+    public const int MaxMessage = 2000;
 
     public static ScenePlace Root(string file) => new(file, "$");
 

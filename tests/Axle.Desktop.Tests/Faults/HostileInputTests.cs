@@ -104,7 +104,7 @@ public sealed class HostileInputTests : IDisposable
         (int code, string stdout, string stderr) = await Task.Run(() => run.Run(attack.Args(run))).WaitAsync(Patience);
 
         string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.True(line.Length < 1000, $"a line of {line.Length} characters");
+        Assert.True(line.Length <= 2100, $"a line of {line.Length} characters");
         Assert.Contains(attack.Line, line);
         Assert.Equal((attack.Code, ""), (code, stdout));
         Assert.Equal(attack.Changes, FolderSnapshot.Changed(before, FolderSnapshot.Take(run.Path)));
