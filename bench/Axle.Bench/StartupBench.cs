@@ -59,7 +59,7 @@ internal static class StartupBench
             table.Note("no DISPLAY: window figures left out (run under xvfb-run)");
         }
         table.Note($"{runs} starts of each, in turn; the town scene; game {Path.GetRelativePath(Repository.Root, game)} ({(aheadOfTime ? "compiled ahead of time" : "through dotnet")}); "
-            + $"the minimal program runs through dotnet {Environment.Version}, resizable with 4× multisampling like the game");
+            + $"the minimal program runs through dotnet {Environment.Version}, resizable like the game's window");
         return table.Finish(summary);
     }
 

@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly TriggerTracker triggers;
     private readonly List<Body> bodies = [];
     private readonly List<ColliderEntry> statics = [];
+    private bool staticsMoved;
     private readonly List<CharacterCapsule> capsules = [];
     private readonly List<Body> pushed = [];
     private readonly List<Body> awake = [];

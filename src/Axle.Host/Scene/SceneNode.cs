@@ -133,8 +133,15 @@ public sealed class SceneNode
         Vec3 position = Transform.Position;
         Quat rotation = Transform.Rotation;
         bool was = ActiveInHierarchy;
+        int watchers = Transform.StaticWatchers;
+        PhysicsWorld.AddStaticWatchers(Parent?.Transform, -watchers);
         Detach();
         Parent = parent;
+        if (watchers > 0)
+        {
+            PhysicsWorld.AddStaticWatchers(parent?.Transform, watchers);
+            Scene.Physics.StaticsMayHaveMoved();
+        }
         if (parent is null)
         {
             Scene.AddRoot(this);

@@ -24,13 +24,25 @@ public sealed class Transform
     /// <summary>Counts every change of the local pose; the physics layer compares it to notice a node moved by hand.</summary>
     internal int Version { get; private set; }
 
+    /// <summary>Static colliders on this node or below it; while there are any, a change of its pose tells the physics layer to look at them.</summary>
+    internal int StaticWatchers { get; set; }
+
+    private void Changed()
+    {
+        Version++;
+        if (StaticWatchers > 0)
+        {
+            Node.Scene.Physics.StaticsMayHaveMoved();
+        }
+    }
+
     public Vec3 LocalPosition
     {
         get => localPosition;
         set
         {
             localPosition = value;
-            Version++;
+            Changed();
         }
     }
 
@@ -40,7 +52,7 @@ public sealed class Transform
         set
         {
             localRotation = Quat.Normalize(value);
-            Version++;
+            Changed();
         }
     }
 
@@ -50,7 +62,7 @@ public sealed class Transform
         set
         {
             localScale = value;
-            Version++;
+            Changed();
         }
     }
 

@@ -47,4 +47,48 @@ public class QueryTests
         Assert.Null(under.Body);
         Assert.Throws<ArgumentException>(() => physics.TryRayCast(Vec3.Zero, Vec3.Zero, 1f, out _));
     }
+
+    /// <summary>A static wall 5 m ahead on a holder node; each case moves it 3 m further in its own way, then a frame runs.</summary>
+    public static TheoryData<string> WallMoves => ["wall moved", "holder moved", "wall put under a moved node", "wall's grandparent moved"];
+
+    [Theory]
+    [MemberData(nameof(WallMoves))]
+    public void StaticCollider_MovedByHandOrWithANodeAboveIt_IsCastAgainstWhereItNowStands(string move)
+    {
+        SceneNode wall = null!, holder = null!, top = null!, elsewhere = null!;
+        GameHost host = PhysicsFixture.Host(s =>
+        {
+            top = s.CreateNode("Top");
+            holder = s.CreateNode("Holder", top);
+            wall = s.CreateNode("Wall", holder);
+            wall.Transform.Position = new Vec3(0f, 0.5f, 5f);
+            wall.AddComponent<BoxCollider>().Size = new Vec3(4f, 1f, 0.2f);
+            elsewhere = s.CreateNode("Elsewhere");
+            elsewhere.Transform.Position = new Vec3(0f, 0f, 3f);
+        });
+        host.Run(2, 0.02f);
+        PhysicsWorld physics = host.Scene.Physics;
+        Assert.True(physics.TryRayCast(new Vec3(0f, 0.5f, 0f), Vec3.Forward, 20f, out RayHit before));
+
+        switch (move)
+        {
+            case "wall moved":
+                wall.Transform.Position += new Vec3(0f, 0f, 3f);
+                break;
+            case "holder moved":
+                holder.Transform.Position += new Vec3(0f, 0f, 3f);
+                break;
+            case "wall put under a moved node":
+                // Its local pose stays (0, 0.5, 5): only the new parent moves it.
+                wall.SetParent(elsewhere, keepWorldPose: false);
+                break;
+            default:
+                top.Transform.Position += new Vec3(0f, 0f, 3f);
+                break;
+        }
+        host.Run(1, 0.02f);
+
+        Assert.True(physics.TryRayCast(new Vec3(0f, 0.5f, 0f), Vec3.Forward, 20f, out RayHit after));
+        Assert.Equal((4.9f, 7.9f), (MathF.Round(before.Distance, 2), MathF.Round(after.Distance, 2)));
+    }
 }

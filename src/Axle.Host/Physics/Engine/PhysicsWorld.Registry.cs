@@ -250,6 +250,7 @@ public sealed partial class PhysicsWorld
         c.PlacedVersion = ChainVersion(transform);
         c.PlacedScale = transform.LossyScale;
         statics.Add(c);
+        AddStaticWatchers(transform, 1);
     }
 
     /// <summary>Takes a collider out of the engine, if it is in.</summary>
@@ -281,6 +282,7 @@ public sealed partial class PhysicsWorld
         {
             world.Remove(c.Frame);
             statics.Remove(c);
+            AddStaticWatchers(c.Owner.Transform, -1);
         }
         c.Shapes.Clear();
         c.Frame = null;

@@ -176,7 +176,9 @@ public sealed partial class PhysicsWorld
                 b.Wheels[w].MeasureAnchor();
             }
         }
-        for (int i = 0; i < statics.Count; i++)
+        // Static colliders are looked at only in a frame after the pose of one of them, or of a node above one, changed:
+        // a town of hundreds of them costs nothing while nothing moves them.
+        for (int i = 0; staticsMoved && i < statics.Count; i++)
         {
             ColliderEntry c = statics[i];
             Transform transform = c.Owner.Transform;
@@ -194,6 +196,7 @@ public sealed partial class PhysicsWorld
             frame.Position = transform.Position.ToJitter();
             frame.Orientation = transform.Rotation.ToJitter();
         }
+        staticsMoved = false;
         for (int i = 0; i < capsules.Count; i++)
         {
             capsules[i].FollowNode();
@@ -205,6 +208,17 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < b.Colliders.Count; i++)
         {
             contacts.Forget(b.Colliders[i].Entry!);
+        }
+    }
+
+    internal void StaticsMayHaveMoved() => staticsMoved = true;
+
+    /// <summary>Counts <paramref name="count"/> more static colliders (fewer when negative) under <paramref name="from"/> and each node above it.</summary>
+    internal static void AddStaticWatchers(Transform? from, int count)
+    {
+        for (Transform? t = from; t is not null && count != 0; t = t.Parent)
+        {
+            t.StaticWatchers = Math.Max(0, t.StaticWatchers + count);
         }
     }
 
