@@ -1,4 +1,5 @@
 using Axle.Host;
+using Axle.Testing;
 
 namespace Axle.Bench;
 
@@ -48,23 +49,12 @@ internal static class PhysicsBench
         SceneNode ground = scene.CreateNode("Ground");
         ground.Transform.Position = new Vec3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vec3(1000f, 1f, 1000f);
+        var layout = new CarLayout { CenterOfMass = null, WheelNames = null, Tag = null };
         for (int i = 0; i < Cars; i++)
         {
-            SceneNode car = scene.CreateNode($"Car{i}");
-            car.Transform.Position = CarPosition(i);
-            BoxCollider chassis = car.AddComponent<BoxCollider>();
-            chassis.Size = new Vec3(1.8f, 0.5f, 4f);
-            chassis.Center = new Vec3(0f, 0.35f, 0f);
-            car.AddComponent<Body>().Mass = 1500f;
-            for (int w = 0; w < 4; w++)
-            {
-                SceneNode node = scene.CreateNode($"Wheel{w}", car);
-                node.Transform.LocalPosition = new Vec3(w % 2 == 0 ? -0.8f : 0.8f, 0f, w < 2 ? 1.3f : -1.3f);
-                PhysicsWheel wheel = node.AddComponent<PhysicsWheel>();
-                wheel.Radius = 0.35f;
-                wheel.SteerAngle = w < 2 ? 20f : 0f;
-            }
-            car.AddComponent<Cruise>();
+            PhysicsCar car = PhysicsCar.Build(scene, CarPosition(i), layout: layout, name: $"Car{i}");
+            car.Steer(20f);
+            car.Node.AddComponent<Cruise>();
         }
         for (int i = 0; i < Boxes; i++)
         {

@@ -69,13 +69,7 @@ public sealed class InputRecorderTests
             recorder.Capture(host.Input);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
-        {
-            recorder.Capture(host.Input);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocation.During(() => recorder.Capture(host.Input), times: 100, warmUpTimes: 0));
         Assert.StartsWith("[\n  {\"frames\":400,\"axes\":{\"Mouse X\":0.3,\"Vertical\":1},\"hold\":[\"LeftShift\"]}", recorder.ToScript());
     }
 }

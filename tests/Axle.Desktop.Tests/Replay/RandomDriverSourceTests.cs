@@ -97,20 +97,14 @@ public sealed class RandomDriverSourceTests : IDisposable
         var host = new GameHost(new CodeSceneSource());
         var source = new RandomDriverSource(3, host);
         var frame = new InputFrame();
-        for (int i = 1; i <= 1000; i++)
+        int index = 0;
+        void Read()
         {
             frame.Clear();
-            source.Read(frame, i);
+            source.Read(frame, ++index);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 1001; i <= Frames; i++)
-        {
-            frame.Clear();
-            source.Read(frame, i);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocation.During(Read, times: Frames - 1000, warmUpTimes: 1000));
     }
 
     [Fact]

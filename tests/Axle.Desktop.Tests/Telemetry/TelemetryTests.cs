@@ -176,18 +176,7 @@ public sealed class TelemetryTests
         GameHost host = Host();
         string[] watches = ["Car.position", "Car.rotation", "Car#Gauge.speed", "Car#Gauge.gear", "Car#Gauge.history", "Car#Body.velocity", "Car#Gauge.lamp", "Missing.active"];
         using var writer = new TelemetryWriter(Stream.Null, [.. watches.Select(w => Watch.Parse(w, Registry))]);
-        // Long enough for the runtime's tiered recompilation of the hot methods to have settled.
-        for (int i = 0; i < 300; i++)
-        {
-            writer.WriteFrame(host);
-        }
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
-        {
-            writer.WriteFrame(host);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The warm-up is long enough for the runtime's tiered recompilation of the hot methods to have settled.
+        Assert.Equal(0, Allocation.During(() => writer.WriteFrame(host), times: 100, warmUpTimes: 300));
     }
 }

@@ -41,15 +41,34 @@ public class GameWindowTests
             }
             scene.CreateNode("Dust").AddComponent<ParticleEmitter>().EmissionRate = 200f;
         });
-        var allocated = new long[60];
-
-        int exit = WindowRunner.Run(host, new WindowRunOptions(
-            Frames: allocated.Length,
-            FixedFrameTime: 1f / 60f,
-            AfterFrame: h => allocated[h.Time.FrameCount - 1] = GC.GetAllocatedBytesForCurrentThread()));
+        const int frames = 60;
+        Allocation.Measurement? measuring = null;
+        long allocated = -1;
+        int exit;
+        try
+        {
+            exit = WindowRunner.Run(host, new WindowRunOptions(
+                Frames: frames,
+                FixedFrameTime: 1f / 60f,
+                AfterFrame: h =>
+                {
+                    if (h.Time.FrameCount == 21)
+                    {
+                        measuring = Allocation.Start();
+                    }
+                    else if (h.Time.FrameCount == frames)
+                    {
+                        allocated = measuring!.Stop();
+                    }
+                }));
+        }
+        finally
+        {
+            measuring?.Dispose();
+        }
 
         Assert.Equal(0, exit);
-        Assert.Equal(0, allocated[^1] - allocated[20]);
+        Assert.Equal(0, allocated);
     }
 
     [WindowFact]

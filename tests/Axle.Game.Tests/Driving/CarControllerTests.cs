@@ -11,7 +11,7 @@ public class CarControllerTests
 
     private static (GameHost Host, TestCar Car) FloatingCar(Action<TestCar>? configure = null, int wheels = 4)
     {
-        (GameHost host, TestCar car) = TestWorld.Build(scene => TestCar.Build(scene, new Vec3(0f, 5f, 0f), wheels, floating: true));
+        (GameHost host, TestCar car) = TestHost.Build(scene => TestCar.Build(scene, new Vec3(0f, 5f, 0f), wheels, floating: true));
         configure?.Invoke(car);
         return (host, car);
     }

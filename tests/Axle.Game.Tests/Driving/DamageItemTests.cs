@@ -13,7 +13,7 @@ public class DamageItemTests
     {
         public Rig(int pieces = 3, Action<SceneNode>? shape = null)
         {
-            (Host, Car) = TestWorld.Build(scene => TestCar.Build(scene, new Vec3(0f, 5f, -10f), floating: true));
+            (Host, Car) = TestHost.Build(scene => TestCar.Build(scene, new Vec3(0f, 5f, -10f), floating: true));
             Prop = Host.Scene.CreateNode("Crate");
             Box = Prop.AddComponent<BoxCollider>();
             Pieces = new SceneNode[pieces];

@@ -12,7 +12,7 @@ public class DrivingAllocationTests
     [InlineData(true)]
     public void DrivingFramesWithInputAudioGearShiftsAndLightsAllocateNothingOnceWarmedUp(bool onGround)
     {
-        (GameHost host, TestCar car) = TestWorld.Build(scene =>
+        (GameHost host, TestCar car) = TestHost.Build(scene =>
         {
             scene.CreateNode("Driver input").AddComponent<InputSystem>();
             if (onGround)
@@ -33,9 +33,7 @@ public class DrivingAllocationTests
         // Long enough for the runtime's tiered recompilation of the hot methods to have settled.
         host.Run(300, TestWorld.Dt);
         int gear = audio.currentGear;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Run(100, TestWorld.Dt);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocation.During(() => host.Run(100, TestWorld.Dt)));
         Assert.Empty(host.Log.Lines);
         if (onGround)
         {

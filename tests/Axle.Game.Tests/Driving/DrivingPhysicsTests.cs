@@ -11,7 +11,7 @@ public class DrivingPhysicsTests
 
     private static (GameHost Host, TestCar Car) CarOnGround()
     {
-        (GameHost host, TestCar car) = TestWorld.Build(scene =>
+        (GameHost host, TestCar car) = TestHost.Build(scene =>
         {
             TestWorld.Ground(scene);
             return TestCar.Build(scene, new Vec3(0f, 0.05f, 0f));

@@ -16,7 +16,7 @@ public class GearboxTests
     {
         public Rig(int gear = 0)
         {
-            (Host, Car) = TestWorld.Build(scene =>
+            (Host, Car) = TestHost.Build(scene =>
             {
                 SceneNode node = scene.CreateNode("Car");
                 node.AddComponent<SoundSource>();

@@ -14,7 +14,7 @@ public class InputSystemTests
     {
         public Rig(bool withCar = true)
         {
-            Host = TestWorld.Create(scene =>
+            Host = TestHost.Create(scene =>
             {
                 scene.CreateNode("Driver input").AddComponent<InputSystem>();
                 if (withCar)

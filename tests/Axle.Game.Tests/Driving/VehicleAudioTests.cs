@@ -17,7 +17,7 @@ public class VehicleAudioTests
     {
         public Rig(bool withController = true, bool withEngineSource = true)
         {
-            (Host, Car) = TestWorld.Build(scene => TestCar.Build(scene, new Vec3(0f, 5f, 0f), floating: true));
+            (Host, Car) = TestHost.Build(scene => TestCar.Build(scene, new Vec3(0f, 5f, 0f), floating: true));
             if (!withController)
             {
                 Car.Controller.Destroy();

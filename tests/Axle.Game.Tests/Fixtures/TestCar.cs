@@ -11,38 +11,31 @@ namespace Axle.Game.Tests.Fixtures;
 /// </summary>
 internal sealed class TestCar
 {
-    public const float Mass = 1500f;
-    public const float WheelRadius = 0.35f;
+    /// <summary>The town car's body and wheels: a taller, longer box than a bare car's, wheels mounted 0.5 m up.</summary>
+    public static readonly CarLayout Layout = new()
+    {
+        ChassisSize = new Vec3(1.8f, 0.6f, 4.2f),
+        ChassisCenter = new Vec3(0f, 0.75f, 0f),
+        CenterOfMass = null,
+        WheelHeight = 0.5f,
+        WheelNames = null,
+    };
 
-    private static readonly Vec3[] WheelAnchors =
-    [
-        new(-0.8f, 0.5f, 1.3f),
-        new(0.8f, 0.5f, 1.3f),
-        new(-0.8f, 0.5f, -1.3f),
-        new(0.8f, 0.5f, -1.3f),
-    ];
+    public static readonly float Mass = Layout.Mass;
+    public static readonly float WheelRadius = Layout.WheelRadius;
 
     private TestCar(Scene scene, Vec3 position, int wheelCount)
     {
-        Node = scene.CreateNode("Car");
-        Node.Tag = "Car";
-        Node.Transform.Position = position;
-        Body = Node.AddComponent<Body>();
-        Body.Mass = Mass;
-        Box = Node.AddComponent<BoxCollider>();
-        Box.Size = new Vec3(1.8f, 0.6f, 4.2f);
-        Box.Center = new Vec3(0f, 0.75f, 0f);
+        PhysicsCar car = PhysicsCar.Build(scene, position, layout: Layout with { WheelCount = wheelCount });
+        Node = car.Node;
+        Body = car.Body;
+        Box = car.Chassis;
+        Wheels = car.Wheels;
         Com = scene.CreateNode("com", Node).Transform;
         Com.LocalPosition = new Vec3(0f, 0.3f, 0.1f);
-
-        Wheels = new PhysicsWheel[wheelCount];
         WheelModels = new Transform[wheelCount];
         for (int i = 0; i < wheelCount; i++)
         {
-            SceneNode wheel = scene.CreateNode($"Wheel{i}", Node);
-            wheel.Transform.LocalPosition = WheelAnchors[i % WheelAnchors.Length] + new Vec3(0f, 0f, -0.4f * (i / WheelAnchors.Length));
-            Wheels[i] = wheel.AddComponent<PhysicsWheel>();
-            Wheels[i].Radius = WheelRadius;
             WheelModels[i] = scene.CreateNode($"WheelModel{i}", Node).Transform;
         }
 

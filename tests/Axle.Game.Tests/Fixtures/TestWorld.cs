@@ -2,25 +2,10 @@ using Axle.Host;
 
 namespace Axle.Game.Tests.Fixtures;
 
-/// <summary>A host with one scene built in code, loaded and ready to step; and the ground to stand things on.</summary>
+/// <summary>The game tests' frame time and the ground to stand things on (hosts come from <see cref="TestHost"/>).</summary>
 internal static class TestWorld
 {
-    public const float Dt = 0.02f;
-
-    public static GameHost Create(Action<Scene> build)
-    {
-        var host = new GameHost(new CodeSceneSource().Add("t", build));
-        host.LoadScene("t");
-        return host;
-    }
-
-    /// <summary>A host whose scene <paramref name="build"/> makes, with what the builder returned (a car, a prop).</summary>
-    public static (GameHost Host, T Built) Build<T>(Func<Scene, T> build)
-    {
-        T built = default!;
-        GameHost host = Create(scene => { built = build(scene); });
-        return (host, built);
-    }
+    public const float Dt = TestHost.Dt;
 
     /// <summary>A static flat slab whose top face is the plane y = 0.</summary>
     public static SceneNode Ground(Scene scene, float size = 2000f)

@@ -10,7 +10,7 @@ public class DoorTests
     {
         public DoorRig(bool withAnimationPlayer = true, bool withClip = true, float animSpeed = 1f)
         {
-            Host = TestWorld.Create(scene =>
+            Host = TestHost.Create(scene =>
             {
                 SceneNode door = scene.CreateNode("Door");
                 if (withAnimationPlayer)

@@ -14,7 +14,7 @@ public class DoorWalkThroughTests
     {
         Transform door = null!;
         Transform walker = null!;
-        GameHost host = TestWorld.Create(scene =>
+        GameHost host = TestHost.Create(scene =>
         {
             TestWorld.Ground(scene);
             SceneNode hinge = scene.CreateNode("Door");

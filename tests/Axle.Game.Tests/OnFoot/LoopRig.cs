@@ -19,7 +19,7 @@ internal sealed class LoopRig
 
     public LoopRig(Vec3? exitPoint = null, bool withManager = true, bool withCar = true, bool secondZone = false)
     {
-        Host = TestWorld.Create(scene =>
+        Host = TestHost.Create(scene =>
         {
             TestWorld.Ground(scene);
             if (withCar)

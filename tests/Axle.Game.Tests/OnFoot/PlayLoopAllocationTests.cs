@@ -24,8 +24,6 @@ public class PlayLoopAllocationTests
 
     private static void AssertNoAllocation(LoopRig rig)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Run(100);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocation.During(() => rig.Run(100)));
     }
 }

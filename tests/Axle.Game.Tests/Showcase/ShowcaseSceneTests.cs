@@ -171,9 +171,7 @@ public class ShowcaseSceneTests
 
         // Long enough for the runtime's tiered recompilation of the hot methods to have settled.
         showcase.Frames(300);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        showcase.Frames(100);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocation.During(() => showcase.Frames(100)));
         Assert.Equal(6, showcase.Host.Gui.Commands.Count);
         Assert.Empty(showcase.Host.Log.Lines);
     }

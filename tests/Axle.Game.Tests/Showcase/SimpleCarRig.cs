@@ -1,5 +1,4 @@
 using Axle.Game.Showcase;
-using Axle.Game.Tests.OnFoot;
 using Axle.Host;
 
 namespace Axle.Game.Tests.Showcase;
@@ -12,30 +11,31 @@ internal sealed class SimpleCarRig
 {
     public const float RearStiffness = 1.3f;
 
+    /// <summary>A lighter, lower car than a bare one, untagged, wheels hung 0.1 m below the body's origin.</summary>
+    private static readonly CarLayout Layout = new()
+    {
+        Mass = 1000f,
+        ChassisSize = new Vec3(1.6f, 0.5f, 3.6f),
+        ChassisCenter = Vec3.Zero,
+        CenterOfMass = null,
+        WheelHeight = -0.1f,
+        Tag = null,
+    };
+
     public SimpleCarRig(Action<SimpleCarController>? configure = null)
     {
-        Host = new GameHost(new CodeSceneSource().Add("t", scene =>
+        Host = TestHost.Create(scene =>
         {
             SceneNode ground = scene.CreateNode("Ground");
             ground.Transform.Position = new Vec3(0f, -0.5f, 0f);
             ground.AddComponent<BoxCollider>().Size = new Vec3(200f, 1f, 200f);
 
-            SceneNode car = scene.CreateNode("Car");
-            car.Transform.Position = new Vec3(0f, 0.7f, 0f);
-            Body = car.AddComponent<Body>();
-            Body.Mass = 1000f;
-            car.AddComponent<BoxCollider>().Size = new Vec3(1.6f, 0.5f, 3.6f);
-            Controller = car.AddComponent<SimpleCarController>();
-            Controller.Wheels =
-            [
-                Record(car, "FrontLeft", -0.8f, 1.3f, front: true),
-                Record(car, "FrontRight", 0.8f, 1.3f, front: true),
-                Record(car, "RearLeft", -0.8f, -1.3f, front: false),
-                Record(car, "RearRight", 0.8f, -1.3f, front: false),
-            ];
+            PhysicsCar car = PhysicsCar.Build(scene, new Vec3(0f, 0.7f, 0f), layout: Layout);
+            Body = car.Body;
+            Controller = car.Node.AddComponent<SimpleCarController>();
+            Controller.Wheels = [.. car.Wheels.Select((wheel, i) => Record(wheel, front: i < 2))];
             configure?.Invoke(Controller);
-        }));
-        Host.LoadScene("t");
+        });
         Input = HeldInput.On(Host);
     }
 
@@ -48,12 +48,8 @@ internal sealed class SimpleCarRig
 
     public PhysicsWheel Wheel(int index) => Record(index).wheelCollider!;
 
-    private static Wheel Record(SceneNode car, string name, float x, float z, bool front)
+    private static Wheel Record(PhysicsWheel wheel, bool front)
     {
-        SceneNode node = car.Scene.CreateNode(name, car);
-        node.Transform.LocalPosition = new Vec3(x, -0.1f, z);
-        PhysicsWheel wheel = node.AddComponent<PhysicsWheel>();
-        wheel.Radius = 0.35f;
         if (!front)
         {
             wheel.SidewaysFriction = wheel.SidewaysFriction with { Stiffness = RearStiffness };

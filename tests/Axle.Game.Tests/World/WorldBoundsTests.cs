@@ -8,7 +8,7 @@ public sealed class WorldBoundsTests
 {
     private sealed record Rig(Body Car, SceneNode Player, WorldBounds Bounds);
 
-    private static (GameHost Host, Rig Rig) Build() => TestWorld.Build(scene =>
+    private static (GameHost Host, Rig Rig) Build() => TestHost.Build(scene =>
     {
         TestWorld.Ground(scene, size: 400f);
         SceneNode car = scene.CreateNode("Car");

@@ -24,14 +24,14 @@ public sealed class SceneQueryAllocationTests
         Assert.NotNull(scene.FindWithTag("Wanted"));
         Assert.NotNull(scene.FindFirst<Camera>());
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
-        {
-            scene.FindWithTag("Wanted");
-            scene.FindWithTag("Nowhere");
-            scene.FindFirst<Camera>();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocation.During(
+            () =>
+            {
+                scene.FindWithTag("Wanted");
+                scene.FindWithTag("Nowhere");
+                scene.FindFirst<Camera>();
+            },
+            times: 100,
+            warmUpTimes: 0));
     }
 }

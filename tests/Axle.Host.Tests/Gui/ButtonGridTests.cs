@@ -23,7 +23,7 @@ public class ButtonGridTests
             {
                 OnGui = p => Selected = p.Host.Gui.ButtonGrid(Area, Selected, Modes, 3),
             }));
-            Host.Input.Source = new ScriptedInput((f, _) =>
+            Host.Input.Source = new ScriptedFrames((f, _) =>
             {
                 f.PointerPosition = Pointer;
                 if (Held is { } b)

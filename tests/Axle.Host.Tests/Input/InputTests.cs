@@ -7,7 +7,7 @@ public class InputTests
     private static GameHost Host(Action<InputFrame, int> script)
     {
         GameHost host = TestHost.Create(_ => { });
-        host.Input.Source = new ScriptedInput(script);
+        host.Input.Source = new ScriptedFrames(script);
         return host;
     }
 

@@ -11,15 +11,15 @@ public class SteadyStateTests
         protected internal override void Update() => GetComponent<CharacterCapsule>()!.Move(new Vec3(1f, 0f, 0f));
     }
 
-    private static GameHost BusyScene(out Car[] cars)
+    private static GameHost BusyScene(out PhysicsCar[] cars)
     {
-        var built = new Car[3];
+        var built = new PhysicsCar[3];
         GameHost host = PhysicsFixture.Host(s =>
         {
             PhysicsFixture.Ground(s, size: 2000f);
             for (int i = 0; i < built.Length; i++)
             {
-                built[i] = PhysicsFixture.Car(s, new Vec3(i * 5f, 0.6f, 0f));
+                built[i] = PhysicsCar.Build(s, new Vec3(i * 5f, 0.6f, 0f));
                 built[i].Body.Interpolation = BodyInterpolation.Interpolate;
             }
             for (int i = 0; i < 30; i++)
@@ -37,7 +37,7 @@ public class SteadyStateTests
             walker.AddComponent<CharacterCapsule>().Center = new Vec3(0f, 1f, 0f);
             walker.AddComponent<Walk>();
         });
-        foreach (Car car in built)
+        foreach (PhysicsCar car in built)
         {
             car.Drive(300f);
             car.Steer(15f);
@@ -56,8 +56,8 @@ public class SteadyStateTests
     [Fact]
     public void SameSceneAndFrames_RepeatExactly()
     {
-        GameHost first = BusyScene(out Car[] a);
-        GameHost second = BusyScene(out Car[] b);
+        GameHost first = BusyScene(out PhysicsCar[] a);
+        GameHost second = BusyScene(out PhysicsCar[] b);
         first.Run(300, 1f / 60f);
         second.Run(300, 1f / 60f);
         for (int i = 0; i < a.Length; i++)

@@ -8,13 +8,13 @@ public class WheelDrivingTests(ITestOutputHelper output)
 {
     private const float Gravity = 9.81f;
 
-    private static (GameHost Host, Car Car) OnFlat()
+    private static (GameHost Host, PhysicsCar Car) OnFlat()
     {
-        Car car = null!;
+        PhysicsCar car = null!;
         GameHost host = PhysicsFixture.Host(s =>
         {
             PhysicsFixture.Ground(s, size: 2000f);
-            car = PhysicsFixture.Car(s, new Vec3(0f, 0.6f, 0f));
+            car = PhysicsCar.Build(s, new Vec3(0f, 0.6f, 0f));
         });
         host.Run(50, 0.02f);
         return (host, car);
@@ -23,7 +23,7 @@ public class WheelDrivingTests(ITestOutputHelper output)
     [Fact]
     public void FullMotorTorqueOnRearWheels_AcceleratesAtTheDriveLimit()
     {
-        (GameHost host, Car car) = OnFlat();
+        (GameHost host, PhysicsCar car) = OnFlat();
         const float torque = 700f;
         car.Drive(torque);
         host.Run(250, 0.02f);
@@ -38,7 +38,7 @@ public class WheelDrivingTests(ITestOutputHelper output)
     [Fact]
     public void FullBrakesFromOneHundredKilometresAnHour_StopWithinTheBrakeAndFrictionLimits()
     {
-        (GameHost host, Car car) = OnFlat();
+        (GameHost host, PhysicsCar car) = OnFlat();
         const float v0 = 27.78f;
         car.Body.Velocity = new Vec3(0f, 0f, v0);
         host.Run(50, 0.02f);
@@ -63,7 +63,7 @@ public class WheelDrivingTests(ITestOutputHelper output)
     [Fact]
     public void FullLockAtWalkingPace_DrivesACircleOfTheWheelbaseOverTheTangentOfTheLock()
     {
-        (GameHost host, Car car) = OnFlat();
+        (GameHost host, PhysicsCar car) = OnFlat();
         const float lockDegrees = 30f;
         car.Steer(lockDegrees);
         float minX = float.MaxValue, maxX = float.MinValue;
@@ -86,7 +86,7 @@ public class WheelDrivingTests(ITestOutputHelper output)
     [Fact]
     public void LowRearSidewaysStiffness_InATurn_MakesTheRearSlideMoreThanTheFront()
     {
-        (GameHost host, Car car) = OnFlat();
+        (GameHost host, PhysicsCar car) = OnFlat();
         car.Body.Velocity = new Vec3(0f, 0f, 12f);
         host.Run(50, 0.02f);
         car.Steer(8f);
@@ -120,11 +120,11 @@ public class WheelDrivingTests(ITestOutputHelper output)
         float[] rates = [20f, 60f, 200f];
         for (int i = 0; i < rates.Length; i++)
         {
-            Car car = null!;
+            PhysicsCar car = null!;
             GameHost host = PhysicsFixture.Host(s =>
             {
                 PhysicsFixture.Ground(s, size: 2000f);
-                car = PhysicsFixture.Car(s, new Vec3(0f, 0.6f, 0f));
+                car = PhysicsCar.Build(s, new Vec3(0f, 0.6f, 0f));
             });
             car.Drive(500f);
             car.Steer(10f);

@@ -7,13 +7,13 @@ public class WheelRestTests
 {
     private const float Gravity = 9.81f;
 
-    private static (GameHost Host, Car Car) Parked(float slopeDegrees = 0f)
+    private static (GameHost Host, PhysicsCar Car) Parked(float slopeDegrees = 0f)
     {
-        Car car = null!;
+        PhysicsCar car = null!;
         GameHost host = PhysicsFixture.Host(s =>
         {
             PhysicsFixture.Ground(s, slopeDegrees);
-            car = PhysicsFixture.Car(s, new Vec3(0f, 0.6f, 0f), Quat.AngleAxis(-slopeDegrees, Vec3.Right));
+            car = PhysicsCar.Build(s, new Vec3(0f, 0.6f, 0f), Quat.AngleAxis(-slopeDegrees, Vec3.Right));
         });
         return (host, car);
     }
@@ -27,7 +27,7 @@ public class WheelRestTests
     [Fact]
     public void Suspension_AtRest_IsCompressedByAQuarterOfTheWeightOverTheSpring()
     {
-        (GameHost host, Car car) = Parked();
+        (GameHost host, PhysicsCar car) = Parked();
         host.Run(150, 0.02f);
         float expected = PhysicsFixture.CarMass * Gravity / (4f * PhysicsFixture.Spring);
         foreach (PhysicsWheel wheel in car.Wheels)
@@ -40,7 +40,7 @@ public class WheelRestTests
     [Fact]
     public void ParkedOnFlatGround_BrakesOff_DriftsLessThanOneCentimetreInAMinute()
     {
-        (GameHost host, Car car) = Parked();
+        (GameHost host, PhysicsCar car) = Parked();
         host.Run(150, 0.02f);
         Vec3 start = car.Position;
         host.Run(3000, 0.02f);
@@ -51,7 +51,7 @@ public class WheelRestTests
     [Fact]
     public void ParkedOnTenDegreeSlope_AllWheelsBraked_DriftsLessThanFiveCentimetresInAMinute()
     {
-        (GameHost host, Car car) = Parked(10f);
+        (GameHost host, PhysicsCar car) = Parked(10f);
         // Holding needs 1500 kg × g × sin 10° ≈ 2555 N over four wheels: 224 N·m each at 0.35 m; give a little more.
         car.Brake(300f);
         host.Run(150, 0.02f);
@@ -63,7 +63,7 @@ public class WheelRestTests
     [Fact]
     public void ParkedOnTenDegreeSlope_WithOnlyTheDragBrake_RollsDownhill()
     {
-        (GameHost host, Car car) = Parked(10f);
+        (GameHost host, PhysicsCar car) = Parked(10f);
         // 4 × 46.7 N·m holds only up to about 2 degrees.
         car.Brake(46.7f);
         host.Run(250, 0.02f);
@@ -73,13 +73,13 @@ public class WheelRestTests
     [Fact]
     public void TwentyCarsParkedSideBySide_AllStayPut()
     {
-        var cars = new Car[20];
+        var cars = new PhysicsCar[20];
         GameHost host = PhysicsFixture.Host(s =>
         {
             PhysicsFixture.Ground(s);
             for (int i = 0; i < cars.Length; i++)
             {
-                cars[i] = PhysicsFixture.Car(s, new Vec3(i % 5 * 2.5f, 0.6f, i / 5 * 5f));
+                cars[i] = PhysicsCar.Build(s, new Vec3(i % 5 * 2.5f, 0.6f, i / 5 * 5f));
             }
         });
         host.Run(150, 0.02f);

@@ -4,12 +4,12 @@ namespace Axle.Host.Tests.Physics;
 
 public class WheelSpinTests
 {
-    private static (GameHost Host, Car Car) Lifted()
+    private static (GameHost Host, PhysicsCar Car) Lifted()
     {
-        Car car = null!;
+        PhysicsCar car = null!;
         GameHost host = PhysicsFixture.Host(s =>
         {
-            car = PhysicsFixture.Car(s, new Vec3(0f, 10f, 0f));
+            car = PhysicsCar.Build(s, new Vec3(0f, 10f, 0f));
             car.Body.UseGravity = false;
         });
         return (host, car);
@@ -18,7 +18,7 @@ public class WheelSpinTests
     [Fact]
     public void InTheAir_ADrivenWheelSpinsUp_AndTheBrakeStopsItWithoutReversing()
     {
-        (GameHost host, Car car) = Lifted();
+        (GameHost host, PhysicsCar car) = Lifted();
         car.Drive(50f);
         host.Run(25, 0.02f);
         PhysicsWheel driven = car.Wheels[2];
@@ -35,7 +35,7 @@ public class WheelSpinTests
     [Fact]
     public void VisualPose_HangsByTheTravel_TurnsWithSteer_AndRollsWithSpin()
     {
-        (GameHost host, Car car) = Lifted();
+        (GameHost host, PhysicsCar car) = Lifted();
         PhysicsWheel front = car.Wheels[0];
         front.SteerAngle = 30f;
         host.Run(1, 0.02f);
@@ -48,7 +48,7 @@ public class WheelSpinTests
     [Fact]
     public void WheelTold_ToIgnoreACollider_LooksThroughItForGround()
     {
-        Car car = null!;
+        PhysicsCar car = null!;
         BoxCollider pad = null!;
         GameHost host = PhysicsFixture.Host(s =>
         {
@@ -57,7 +57,7 @@ public class WheelSpinTests
             p.Transform.Position = new Vec3(-0.8f, 0.1f, 1.3f);
             pad = p.AddComponent<BoxCollider>();
             pad.Size = new Vec3(0.6f, 0.2f, 0.6f);
-            car = PhysicsFixture.Car(s, new Vec3(0f, 0.6f, 0f));
+            car = PhysicsCar.Build(s, new Vec3(0f, 0.6f, 0f));
         });
         host.Scene.Physics.IgnoreCollision(car.Wheels[0], pad);
         host.Run(50, 0.02f);

@@ -2,17 +2,6 @@ using Axle.Host;
 
 namespace Axle.Host.Tests.Fixtures;
 
-/// <summary>Builds a host with one scene made in code and loads it.</summary>
-internal static class TestHost
-{
-    public static GameHost Create(Action<Scene> build, PreferenceStore? preferences = null)
-    {
-        var host = new GameHost(new CodeSceneSource().Add("test", build), preferences);
-        host.LoadScene("test");
-        return host;
-    }
-}
-
 /// <summary>A behaviour that runs a delegate per hook, for probing the frame.</summary>
 internal sealed class Probe : Behaviour
 {

@@ -1,9 +1,9 @@
 using Axle.Host;
 
-namespace Axle.Game.Tests.OnFoot;
+namespace Axle.Testing;
 
 /// <summary>Input a test sets between frames: axes and keys stay as set until changed.</summary>
-internal sealed class HeldInput : IInputSource
+public sealed class HeldInput : IInputSource
 {
     private readonly Dictionary<string, float> axes = [];
     private readonly HashSet<Key> keys = [];
