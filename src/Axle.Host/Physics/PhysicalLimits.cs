@@ -23,5 +23,5 @@ internal static class PhysicalLimits
     public static float Mass(float value) =>
         value >= MinMass && value <= MaxMass
             ? value
-            : throw new ArgumentException($"a body's mass must be from {MinMass.ToString(CultureInfo.InvariantCulture)} to {MaxMass.ToString(CultureInfo.InvariantCulture)}, not {value.ToString(CultureInfo.InvariantCulture)}");
+            : throw new ArgumentException($"a body's mass must be from {MinMass.ToString("0.######", CultureInfo.InvariantCulture)} to {MaxMass.ToString("0", CultureInfo.InvariantCulture)}, not {value.ToString(CultureInfo.InvariantCulture)}");
 }

@@ -23,7 +23,7 @@ public sealed class HostileInputTests : IDisposable
 
     private static readonly Dictionary<string, Attack> Attacks = new()
     {
-        ["prefs is a device node"] = new(r => Run("mknod", r["dev"], "c", "1", "3"), r => Headless(r, "--prefs", r["dev"]),
+        ["prefs is a device node"] = new(DeviceNode, r => Headless(r, "--prefs", r["dev"]),
             0, "is a character device, not a regular file; it is left alone"),
         ["telemetry names the scene file"] = new(_ => { }, r => Headless(r, "--telemetry", r["scenes/ok.json"]), 2, "is the scene file; an output never replaces"),
         ["telemetry names the scene through a link"] = new(r => File.CreateSymbolicLink(r["link.json"], r["scenes/ok.json"]),
@@ -131,6 +131,20 @@ public sealed class HostileInputTests : IDisposable
         Assert.EndsWith("\n", stdout);
         Assert.Contains("1 internal fault", stdout);
         Assert.Contains("2 bad arguments or files", stdout);
+    }
+
+    /// <summary>
+    /// A null device made in the run's folder; where the tests may not make one (not root), a link to /dev/null,
+    /// which such a user cannot rename either.
+    /// </summary>
+    private static void DeviceNode(RunFolder r)
+    {
+        using Process mknod = Process.Start(new ProcessStartInfo("mknod", [r["dev"], "c", "1", "3"]) { RedirectStandardError = true })!;
+        mknod.WaitForExit();
+        if (mknod.ExitCode != 0)
+        {
+            File.CreateSymbolicLink(r["dev"], "/dev/null");
+        }
     }
 
     private static void WithPart(RunFolder r)
