@@ -118,12 +118,17 @@ public sealed class PreferenceStore : IDisposable
     private void Set(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (!entries.TryGetValue(key, out object? old) || !old.Equals(value))
+        if (!entries.TryGetValue(key, out object? old) || !Same(old, value))
         {
             entries[key] = value;
             changed = true;
         }
     }
+
+    /// <summary>Whether a write keeps what is stored; floats compare by their bits, so −0 over 0 is a change the file keeps.</summary>
+    private static bool Same(object old, object value) => old is float a && value is float b
+        ? BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b)
+        : old.Equals(value);
 
     /// <summary>
     /// Writes the store if anything changed since the last write. Called by the host at the end of each frame;

@@ -30,6 +30,22 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void NegativeZeroOverZero_IsAChangeThatIsWrittenAndReadBack()
+    {
+        var log = new ErrorLog();
+        PreferenceStore store = PreferenceStore.Open(PrefPath, log);
+        store.SetFloat("Offset", 0f);
+        store.FlushIfChanged();
+
+        store.SetFloat("Offset", -0f);
+        store.FlushIfChanged();
+
+        float read = PreferenceStore.Open(PrefPath, log).GetFloat("Offset", 1f);
+        Assert.True(float.IsNegative(read) && read == 0f, $"read {read}");
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
     public void MissingKeysAndOtherKinds_ReadTheKindsDefault()
     {
         PreferenceStore store = PreferenceStore.InMemory(new ErrorLog());
