@@ -81,7 +81,7 @@ internal static class SoakBench
         heapAtEnd = GC.GetTotalMemory(forceFullCollection: true);
         double growth = (heapAtEnd - heapAtFive) / 1024.0;
         int putBacks = bounds?.PutBacks ?? 0;
-        int errors = host.Log.Lines.Count - putBacks;
+        int errors = (int)(host.Log.Lines.Count + host.Log.DroppedLines) - putBacks;
         table.Add($"{name}: error-log lines (besides put-backs)", errors, "", "0", errors == 0);
         table.Add($"{name}: put back into the world", putBacks, "");
         table.Add($"{name}: bodies out of the world for over {StaysOutChecks} s", check.StayedOut, "", "0", check.StayedOut == 0);
@@ -96,8 +96,8 @@ internal static class SoakBench
             (scene == "town" ? $"the player drove for {driving / (double)FramesPerMinute:0.0} of the minutes; " : "") +
             (slowFrames.Count > 0 ? $"slow frames: {string.Join(", ", slowFrames)}; " : "") +
             $"lowest body {check.Lowest:0.00} m" + (check.Fallen + check.LeftTheGround > 0 ? $" (first fallen: {check.FirstFall})" : "") + (check.FirstOut.Length > 0 ? $"; first out of the world: {check.FirstOut}" : "")
-            + (putBacks > 0 ? $"; first put-back: {host.Log.Lines.First(l => l.Contains("left the world", StringComparison.Ordinal))}" : "")
-            + (errors > 0 ? $"; first error: {host.Log.Lines.First(l => !l.Contains("left the world", StringComparison.Ordinal))}" : ""));
+            + (putBacks > 0 ? $"; first put-back: {host.Log.Lines.FirstOrDefault(l => l.Contains("left the world", StringComparison.Ordinal))}" : "")
+            + (errors > 0 ? $"; first error: {host.Log.Lines.FirstOrDefault(l => !l.Contains("left the world", StringComparison.Ordinal))}" : ""));
     }
 
     /// <summary>Looks at every node's world pose and every body's height; keeps its lists between looks.</summary>

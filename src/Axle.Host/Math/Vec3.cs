@@ -38,12 +38,13 @@ public struct Vec3 : IEquatable<Vec3>
         }
     }
 
-    public readonly float this[int axis] => axis switch
+    /// <summary>The axis <paramref name="index"/>: 0 x, 1 y, 2 z.</summary>
+    public readonly float this[int index] => index switch
     {
         0 => X,
         1 => Y,
         2 => Z,
-        _ => throw new ArgumentOutOfRangeException(nameof(axis), axis, "a Vec3 has axes 0 to 2"),
+        _ => throw new ArgumentOutOfRangeException(nameof(index), index, "a Vec3 has axes 0 to 2"),
     };
 
     public static float Dot(Vec3 a, Vec3 b) => a.X * b.X + a.Y * b.Y + a.Z * b.Z;

@@ -8,6 +8,9 @@ public class ErrorLogTests
     [Theory]
     [InlineData("null", "missing-reference error in faulty#Probe.Update")]
     [InlineData("index", "index error in faulty#Probe.Update")]
+    [InlineData("list index", "index error in faulty#Probe.Update")]
+    [InlineData("axis", "index error in faulty#Probe.Update")]
+    [InlineData("setter range", "error in faulty#Probe.Update")]
     [InlineData("other", "error in faulty#Probe.Update")]
     public void FaultInAHook_IsLoggedTheRestAbandonedAndTheNextCallRunsNormally(string fault, string logged)
     {
@@ -21,11 +24,15 @@ public class ErrorLogTests
                 if (self.Updates == 1)
                 {
                     int[] none = [];
+                    List<int> empty = [];
                     string? missing = null;
                     _ = fault switch
                     {
                         "null" => missing!.Length,
                         "index" => none[3],
+                        "list index" => empty[3],
+                        "axis" => (int)Vec3.One[3],
+                        "setter range" => (int)(new Material { Roughness = 2f }).Roughness,
                         _ => throw new InvalidOperationException("boom"),
                     };
                 }
@@ -53,5 +60,28 @@ public class ErrorLogTests
         Assert.Equal(1, p!.Starts);
         Assert.Equal(3, p.Updates);
         Assert.Single(host.Log.Lines);
+    }
+
+    [Fact]
+    public void TheLogKeepsItsLatestLines_AndStillRaisesEveryOne()
+    {
+        var log = new ErrorLog();
+        int raised = 0;
+        log.LineWritten += _ => raised++;
+
+        for (int i = 0; i < ErrorLog.MaxLines + 5; i++)
+        {
+            log.Write($"line {i}");
+        }
+
+        Assert.Equal(ErrorLog.MaxLines + 5, raised);
+        Assert.Equal(ErrorLog.MaxLines, log.Lines.Count);
+        Assert.Equal(5, log.DroppedLines);
+        Assert.Equal("line 5", log.Lines[0]);
+        Assert.Equal($"line {ErrorLog.MaxLines + 4}", log.Lines[^1]);
+        Assert.Equal(log.Lines[1], log.Lines.Skip(1).First());
+        log.Clear();
+        log.Write("after");
+        Assert.Equal(["after"], log.Lines);
     }
 }
