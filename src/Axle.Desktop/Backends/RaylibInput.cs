@@ -16,7 +16,8 @@ namespace Axle.Desktop.Backends;
 /// <remarks>
 /// The pointer movement of the first frame and of the frame after a lock change is dropped: the window reports
 /// the jump to the recentred cursor as movement. A trigger reads as released until it has once reported its
-/// rest position: some pads report 0, half way, before the trigger was first touched.
+/// rest position: some pads report 0, half way, before the trigger was first touched. A key pressed and let go
+/// again between two frames (a quick tap while frames are slow) counts as held for the frame that follows.
 /// </remarks>
 public sealed class RaylibInput : IInputSource
 {
@@ -45,6 +46,7 @@ public sealed class RaylibInput : IInputSource
     private readonly BoundInput bound;
     private readonly DeviceState device = new();
     private readonly KeyboardKey[] keys = KeyTable();
+    private readonly Key[] hostKeys;
     private PointerLock appliedLock;
     private bool appliedVisible = true;
     private bool dropDelta = true;
@@ -57,6 +59,11 @@ public sealed class RaylibInput : IInputSource
     {
         this.host = host;
         this.bound = bound;
+        hostKeys = new Key[keys.Max(k => (int)k) + 1];
+        for (int i = 1; i < keys.Length; i++)
+        {
+            hostKeys[(int)keys[i]] = (Key)i;
+        }
     }
 
     /// <summary>What changed about the gamepad since the last call ("Gamepad connected: NAME"), or null.</summary>
@@ -74,6 +81,13 @@ public sealed class RaylibInput : IInputSource
         for (int i = 1; i < keys.Length; i++)
         {
             device.Keys[i] = Raylib.IsKeyDown(keys[i]);
+        }
+        for (int pressed = Raylib.GetKeyPressed(); pressed > 0; pressed = Raylib.GetKeyPressed())
+        {
+            if (pressed < hostKeys.Length && hostKeys[pressed] != Key.None)
+            {
+                device.Keys[(int)hostKeys[pressed]] = true;
+            }
         }
         ReadPad();
         device.PointerDelta = dropDelta ? Vec2.Zero : FromNumerics(Raylib.GetMouseDelta());

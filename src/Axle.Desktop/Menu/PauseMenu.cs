@@ -26,6 +26,11 @@ internal sealed class PauseMenu
     private int settledFrame;
     private Key repeating;
     private double repeatAt;
+    private Vec2? pointerRest;
+    private double pointerWakes;
+
+    /// <summary>How long after a page opens the pointer's position is taken as where it rests, not as a choice.</summary>
+    private const double PointerSettles = 0.3;
 
     /// <summary>An arrow key held this long starts to repeat, once every <see cref="RepeatInterval"/>.</summary>
     private const double RepeatDelay = 0.4;
@@ -108,10 +113,12 @@ internal sealed class PauseMenu
         if (Pressed(input, Key.Up))
         {
             page.Move(-1);
+            pointerRest = input.PointerPosition;
         }
         if (Pressed(input, Key.Down))
         {
             page.Move(1);
+            pointerRest = input.PointerPosition;
         }
         MenuRow selected = page.Rows[page.Selected];
         if (Pressed(input, Key.Left))
@@ -147,16 +154,29 @@ internal sealed class PauseMenu
         return true;
     }
 
+    /// <summary>
+    /// The pointer selects the row it is over once it has moved from where it rested when the page opened or the
+    /// keys last chose a row, and a click selects and activates. A freed pointer is put in the window's middle,
+    /// where it may arrive some frames late: that must not choose for the player.
+    /// </summary>
     private void Point(Input input, MenuPage page, MenuLayout layout)
     {
-        int shown = layout.RowAt(input.PointerPosition);
+        Vec2 at = input.PointerPosition;
+        if (host!.Time.RealTimeSinceStart < pointerWakes)
+        {
+            pointerRest = at;
+        }
+        pointerRest ??= at;
+        bool moved = at != pointerRest;
+        int shown = layout.RowAt(at);
         if (shown < 0 || page.Scroll + shown >= page.Rows.Count)
         {
             return;
         }
-        if (input.Current.PointerDelta != Vec2.Zero || input.MouseButtonWentDown(MouseButton.Left))
+        if (moved || input.MouseButtonWentDown(MouseButton.Left))
         {
             page.Selected = page.Scroll + shown;
+            pointerRest = null;
         }
         if (!input.MouseButtonWentDown(MouseButton.Left))
         {
@@ -211,6 +231,8 @@ internal sealed class PauseMenu
         page.RefreshAll();
         Page = page;
         Warning = "";
+        pointerRest = null;
+        pointerWakes = (host?.Time.RealTimeSinceStart ?? 0) + PointerSettles;
     }
 
     private void Changed()
