@@ -8,7 +8,7 @@ namespace Axle.Desktop.Tests.Faults;
 /// A running game sent SIGTERM, SIGHUP or SIGINT ends cleanly, headless or in a window: the recording and the
 /// telemetry of the frames it ran are in place, whole, and the preferences written.
 /// </summary>
-public sealed class StopSignalTests : IDisposable
+public sealed partial class StopSignalTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
@@ -16,19 +16,26 @@ public sealed class StopSignalTests : IDisposable
 
     public void Dispose() => run.Dispose();
 
+    private const int Hangup = 1;
+    private const int Interrupt = 2;
+    private const int Terminate = 15;
+
     [Theory]
-    [InlineData("TERM")]
-    [InlineData("HUP")]
-    [InlineData("INT")]
-    public Task Headless_SignalSavesTheRunsFiles(string signal) => SignalSavesTheRunsFiles(signal, "--headless");
+    [InlineData(Terminate)]
+    [InlineData(Hangup)]
+    [InlineData(Interrupt)]
+    public Task Headless_SignalSavesTheRunsFiles(int signal) => SignalSavesTheRunsFiles(signal, "--headless");
 
     [WindowTheory]
-    [InlineData("TERM")]
-    [InlineData("HUP")]
-    [InlineData("INT")]
-    public Task Window_SignalSavesTheRunsFiles(string signal) => SignalSavesTheRunsFiles(signal);
+    [InlineData(Terminate)]
+    [InlineData(Hangup)]
+    [InlineData(Interrupt)]
+    public Task Window_SignalSavesTheRunsFiles(int signal) => SignalSavesTheRunsFiles(signal);
 
-    private async Task SignalSavesTheRunsFiles(string signal, params string[] mode)
+    [System.Runtime.InteropServices.LibraryImport("libc", SetLastError = true)]
+    private static partial int kill(int pid, int signal);
+
+    private async Task SignalSavesTheRunsFiles(int signal, params string[] mode)
     {
         string scene = run.Write("cam.json", """{"nodes": [{"name": "Cam", "components": [{"type": "Camera"}]}]}""");
         string input = run.Write("in.json", """[{"frames": 100000000, "axes": {"Vertical": 1}}]""");
@@ -37,10 +44,7 @@ public sealed class StopSignalTests : IDisposable
         Task<string> errors = game.StandardError.ReadToEndAsync();
         await WaitForFrames(game);
 
-        using (Process kill = Process.Start("kill", [$"-{signal}", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
-        {
-            await kill.WaitForExitAsync();
-        }
+        Assert.Equal(0, kill(game.Id, signal));
         await game.WaitForExitAsync().WaitAsync(Patience);
 
         string stderr = await errors;
