@@ -11,8 +11,10 @@ public sealed partial class CharacterCapsule : Collider
     private const float Gravity = 9.81f;
     private const float TerminalSpeed = 50f;
 
-    // A hitch of a frame should not carry the capsule through thin walls between two sweeps.
+    // A long frame moves in slices of at most this long, so it does not carry the capsule through thin walls
+    // between two sweeps; a frame of more than MaxSlices of them (only with a physics cap raised that far) moves less.
     private const float LongestMoveTime = 0.1f;
+    private const int MaxSlices = 64;
 
     private float verticalSpeed;
 
@@ -51,14 +53,15 @@ public sealed partial class CharacterCapsule : Collider
     public Vec3 Velocity { get; private set; }
 
     /// <summary>
-    /// Moves at <paramref name="velocity"/> for this frame's time. Its vertical part is ignored; gravity is the
-    /// capsule's own. Returns whether the capsule ends on the ground.
+    /// Moves at <paramref name="velocity"/> for this frame's time (as much of it as the frame's physics runs, at most
+    /// <see cref="Time.MaxPhysicsPerFrame"/>). Its vertical part is ignored; gravity is the capsule's own. Returns
+    /// whether the capsule ends on the ground.
     /// </summary>
     public bool Move(Vec3 velocity)
     {
         PhysicsWorld physics = Scene.Physics;
         physics.Commit();
-        float time = MathF.Min(Host.Time.FrameTime, LongestMoveTime);
+        float time = MathF.Min(Host.Time.FrameTime, Host.Time.MaxPhysicsPerFrame);
         if (proxy is null)
         {
             Velocity = Vec3.Zero;
@@ -70,19 +73,32 @@ public sealed partial class CharacterCapsule : Collider
             Velocity = new Vec3(velocity.X, verticalSpeed, velocity.Z);
             return IsGrounded;
         }
+        int slices = Math.Clamp((int)MathF.Ceiling(time / LongestMoveTime), 1, MaxSlices);
+        float slice = time / slices;
+        Vec3 achieved = Vec3.Zero;
+        for (int i = 0; i < slices; i++)
+        {
+            achieved += MoveFor(physics, velocity, slice);
+        }
+        Velocity = achieved / time;
+        return IsGrounded;
+    }
+
+    /// <summary>One collide-and-slide move over <paramref name="time"/>; returns how far the capsule got from where it stood free.</summary>
+    private Vec3 MoveFor(PhysicsWorld physics, Vec3 velocity, float time)
+    {
         verticalSpeed = MathF.Max(verticalSpeed - Gravity * time, -TerminalSpeed);
-        var motion = new CapsuleMotion(physics, this, Entry!.Id, proxy);
+        var motion = new CapsuleMotion(physics, this, Entry!.Id, proxy!);
         Vec3 start = CentreFromNode();
-        Vec3 free = start + physics.SeparationFor(Entry!.Shapes[0], start.ToJitter(), proxy, 0.5f * MathF.Max(SkinWidth, 1e-3f)).ToVec3();
+        Vec3 free = start + physics.SeparationFor(Entry!.Shapes[0], start.ToJitter(), proxy!, 0.5f * MathF.Max(SkinWidth, 1e-3f)).ToVec3();
         Vec3 end = motion.Move(free, new Vec3(velocity.X, verticalSpeed, velocity.Z) * time, IsGrounded);
         IsGrounded = motion.Grounded;
         if (IsGrounded || (motion.HitCeiling && verticalSpeed > 0f))
         {
             verticalSpeed = 0f;
         }
-        Velocity = (end - free) / time;
         Transform.Position += end - start;
         Place(end);
-        return IsGrounded;
+        return end - free;
     }
 }

@@ -30,11 +30,11 @@ public class CapsuleTests
         public CharacterCapsule Capsule { get; private set; } = null!;
         public Vec3 Position => Capsule.Transform.Position;
 
-        public void Walk(Vec3 velocity, int frames)
+        public void Walk(Vec3 velocity, int frames, float frameTime = Dt)
         {
             for (int i = 0; i < frames; i++)
             {
-                Host.Run(1, Dt);
+                Host.Run(1, frameTime);
                 Capsule.Move(velocity);
             }
         }
@@ -46,6 +46,28 @@ public class CapsuleTests
         node.Transform.Position = centre;
         node.Transform.Rotation = rotation ?? Quat.Identity;
         node.AddComponent<BoxCollider>().Size = size;
+    }
+
+    [Theory]
+    [InlineData(0.05f, 10f)]
+    [InlineData(0.2f, 10f)]
+    [InlineData(0.3f, 10f)]
+    [InlineData(1f, 10f / 3f)]
+    public void LongFrames_StillCoverSpeedTimesTime_UpToThePhysicsOfAFrame(float frameTime, float metresPerSecondOfFrameTime)
+    {
+        var w = new Walker(s =>
+        {
+            // A wall 5 cm thin across the way, 12 m ahead: no slice may carry the capsule through it.
+            Block(s, "Wall", new Vec3(0f, 1f, 12.5f), new Vec3(4f, 2f, 0.05f));
+        });
+        Vec3 start = w.Position;
+        int frames = (int)MathF.Round(1f / frameTime);
+        w.Walk(new Vec3(0f, 0f, 10f), frames, frameTime);
+        Assert.Equal(metresPerSecondOfFrameTime * frames * frameTime, w.Position.Z - start.Z, 1);
+        Assert.Equal(10f, w.Capsule.Velocity.Z, 2);
+
+        w.Walk(new Vec3(0f, 0f, 10f), 3 * frames, frameTime);
+        Assert.InRange(w.Position.Z, 11f, 12.5f - 0.4f);
     }
 
     [Fact]
