@@ -11,6 +11,7 @@ namespace Axle.Game.Actions;
 /// </summary>
 [Category("Scene object")]
 [Description("Enables/Disables all children from the specified parent in a given range.")]
+[HelpLink("docs/scene-format.md#enable-children-in-range")]
 public sealed class EnableChildrenInRange : StateAction
 {
     [RequiredField]

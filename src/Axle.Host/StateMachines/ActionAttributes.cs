@@ -22,6 +22,13 @@ public sealed class VariableOnlyAttribute : Attribute
 {
 }
 
+/// <summary>Where a designer reads more about the action: a page of its own or a discussion of its quirks.</summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class HelpLinkAttribute(string address) : Attribute
+{
+    public string Address { get; } = address;
+}
+
 /// <summary>The field must be set for the action to work.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class RequiredFieldAttribute : Attribute

@@ -1,4 +1,6 @@
+using System.Reflection;
 using Axle.Game.Actions;
+using Axle.Game.Tests.Fixtures;
 using Axle.Host;
 
 namespace Axle.Game.Tests.Actions;
@@ -118,6 +120,16 @@ public class HierarchyActionTests
             Assert.False(run.Finished);
             Assert.StartsWith("missing-reference error", Assert.Single(run.HostLog));
         }
+    }
+
+    [Fact]
+    public void EnableChildrenInRange_DeclaresAHelpLinkToAPlaceThatExists()
+    {
+        string address = typeof(EnableChildrenInRange).GetCustomAttribute<HelpLinkAttribute>()!.Address;
+        string[] parts = address.Split('#');
+
+        string page = File.ReadAllText(Path.Combine(GameScenes.RepositoryRoot, parts[0]));
+        Assert.Contains($"id=\"{parts[1]}\"", page, StringComparison.Ordinal);
     }
 
     /// <summary>Six children of the owner; the pattern shows each child's own active flag, '1' for on.</summary>
