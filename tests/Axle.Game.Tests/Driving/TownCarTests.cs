@@ -114,6 +114,73 @@ public class TownCarTests
     }
 
     [Fact]
+    public void KAtSpeed_MovesTheCarAsFarAsTheFramesAroundIt_AndKeepsItsSpeed()
+    {
+        var town = new Town(openGround: true);
+        town.FullThrottle(12f);
+        float speed = town.Car.currentSpeed;
+        Assert.True(speed > 60f, $"{speed} mph");
+        var travelled = new List<float>();
+        Vec3 last = town.Node.Transform.Position;
+        for (int i = 0; i < 5; i++)
+        {
+            if (i == 2)
+            {
+                town.Input.Hold(Key.K);
+            }
+            town.Host.Frame(Dt);
+            town.Input.Release(Key.K);
+            travelled.Add((town.Node.Transform.Position - last).Length);
+            last = town.Node.Transform.Position;
+        }
+        float around = (travelled[1] + travelled[3]) / 2f;
+        Assert.True(around > 0.5f, $"{around} m a frame");
+        Assert.InRange(travelled[2], around * 0.9f, around * 1.1f);
+        Assert.InRange(town.Car.currentSpeed, speed - 2f, speed + 2f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(30f)]
+    public void AfterAHandbrakeStop_RThenWBacksTheCarAwayWithinASecond_OnRoadAndGrass(float x)
+    {
+        var town = new Town();
+        town.Node.Transform.Position = new Vec3(x, town.Node.Transform.Position.Y, -200f);
+        town.FullThrottle(3f);
+        town.Input.Axis("Vertical", 0f).Hold(Key.Space);
+        town.Host.Run(150, Dt);
+        Assert.True(town.Car.currentSpeed < 0.5f, $"still at {town.Car.currentSpeed} mph");
+        town.Input.Release(Key.Space).Hold(Key.R);
+        town.Host.Frame(Dt);
+        town.Input.Release(Key.R).Axis("Vertical", 1f);
+        Vec3 stopped = town.Node.Transform.Position;
+        town.Host.Run(50, Dt);
+        float backwards = -Vec3.Dot(town.Node.Transform.Position - stopped, town.Node.Transform.Forward);
+        Assert.True(backwards > 0.3f, $"backed {backwards} m in 1 s, local z speed {town.Node.Transform.InverseTransformDirection(town.Node.GetComponent<Body>()!.Velocity).Z}");
+        Assert.True(town.Car.isReversing);
+    }
+
+    [Fact]
+    public void TheTyresSqueal_InAHandbrakeTurnAndNotWhileCruisingStraight()
+    {
+        var town = new Town(openGround: true);
+        TyreSqueal squeal = town.Node.GetComponent<TyreSqueal>()!;
+        town.FullThrottle(6f);
+        Assert.Equal(0f, squeal.Level);
+        Assert.False(squeal.squealSource!.IsPlaying);
+        town.Input.Axis("Vertical", 0f).Axis("Horizontal", 0.6f).Hold(Key.Space);
+        float loudest = 0f;
+        for (int i = 0; i < 50; i++)
+        {
+            town.Host.Frame(Dt);
+            loudest = MathF.Max(loudest, squeal.Level);
+        }
+        Assert.True(loudest > 0.5f, $"loudest squeal {loudest}");
+        Assert.True(squeal.squealSource.IsPlaying);
+        Assert.Equal(squeal.volume * squeal.Level, squeal.squealSource.Volume, 4);
+    }
+
+    [Fact]
     public void DrivingIntoTheRoadsideCratesBreaksThemAndThePiecesSettleAndLoseTheirBodiesAfterTheReleaseDelay()
     {
         var town = new Town();

@@ -36,6 +36,31 @@ public class WheelDrivingTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Coasting_RollingResistanceSlowsTheCarAtEverySpeed_AndStopsItAsFarAsARealCarRollsOut()
+    {
+        (GameHost host, PhysicsCar car) = OnFlat();
+        const float v0 = 13.9f;
+        car.Body.Velocity = new Vec3(0f, 0f, v0);
+        host.Run(5, 0.02f);
+        float start = car.Position.Z, speedAtStart = car.Body.Velocity.Z;
+        host.Run(500, 0.02f);
+        // A tyre's rolling resistance of 0.015 of the load slows a car by 0.015 g whatever its speed; the wheels'
+        // own spin damping adds a little.
+        float slowed = speedAtStart - car.Body.Velocity.Z;
+        Assert.InRange(slowed, 0.015f * Gravity * 10f, 0.03f * Gravity * 10f);
+        int frames = 0;
+        while (car.Body.Velocity.Z > 0.05f && frames < 10_000)
+        {
+            host.Frame(0.02f);
+            frames++;
+        }
+        float distance = car.Position.Z - start;
+        output.WriteLine($"coasted {distance:0} m in {10f + frames * 0.02f:0} s from {speedAtStart:0.0} m/s");
+        // From 50 km/h at 0.015-0.03 g: 330-660 m; a real car in neutral, with air drag too, rolls out in 400-700 m.
+        Assert.InRange(distance, 330f, 700f);
+    }
+
+    [Fact]
     public void FullBrakesFromOneHundredKilometresAnHour_StopWithinTheBrakeAndFrictionLimits()
     {
         (GameHost host, PhysicsCar car) = OnFlat();

@@ -12,6 +12,7 @@ public sealed partial class PhysicsWheel
     private const float Gravity = 9.81f;
     private const float SpinDamping = 0.25f;
     private const float MaxSpin = 250f;
+    // The rolling resistance coefficient of a car tyre on tarmac: the force against rolling is this share of the load.
     private const float RollingResistance = 0.015f;
 
     // A hit whose normal leans more than 80 degrees from the body's up axis is a wall, not ground.
@@ -132,8 +133,11 @@ public sealed partial class PhysicsWheel
         contact = new GroundContact(point.ToVec3(), normal.ToVec3(), load, 0f, 0f, hit.Collider);
     }
 
-    /// <summary>Tyre forces from slip (or, nearly still, from holding the contact), the spin update, and the push on the body.</summary>
-    internal void Drive(RigidBody body, in CarrierPose pose, float loadShare, float step)
+    /// <summary>
+    /// Tyre forces from slip (or, nearly still, from holding the contact), rolling resistance while the body's
+    /// wheels all roll free (<paramref name="coasting"/>), the spin update, and the push on the body.
+    /// </summary>
+    internal void Drive(RigidBody body, in CarrierPose pose, float loadShare, float step, bool coasting)
     {
         float inertia = MathF.Max(0.5f * WheelMass * Radius * Radius, 1e-3f);
         if (!grounded)
@@ -157,6 +161,13 @@ public sealed partial class PhysicsWheel
         float before = spin;
         spin = BrakedSpin(MotorTorque - Radius * tyre.Longitudinal - SpinDamping * spin, inertia + step * (Radius * tyre.SpinStiffness + SpinDamping), step);
         tyre.FollowSpin(spin - before);
+        // Rolling resistance at every speed, eased in over the first StickyLow m/s so it never pushes a car
+        // standing still (nearly still, the hold below takes it into its own limit instead). A driven car's motor
+        // torques are tuned as what reaches the road, rolling losses already taken, so it acts while coasting.
+        if (coasting)
+        {
+            tyre.Longitudinal -= RollingResistance * load * Math.Clamp(vx / StickyLow, -1f, 1f);
+        }
         HoldWhenSlow(ref tyre, body, vx, vy, f, side, loadShare, step);
         contact = contact with { ForwardSlip = tyre.SlipRatio, SidewaysSlip = tyre.SlipAngle };
         JVector impulse = step * (load * normal + tyre.Longitudinal * f + tyre.Lateral * side);

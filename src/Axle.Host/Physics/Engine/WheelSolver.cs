@@ -7,7 +7,7 @@ namespace Axle.Host;
 /// Runs the wheels of one body for one physics step, before the engine integrates it. All wheels first read the
 /// ground with the body as it stands, so the loads are known, then each applies its forces with its share of the
 /// body (its load over the total), which keeps the hold-still forces of four wheels from adding up to four times
-/// what the body needs.
+/// what the body needs. The tyres roll against resistance while no wheel of the body is driven.
 /// </summary>
 internal static class WheelSolver
 {
@@ -28,10 +28,15 @@ internal static class WheelSolver
         {
             return;
         }
+        bool coasting = true;
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            coasting &= wheels[i].MotorTorque == 0f;
+        }
         for (int i = 0; i < wheels.Count; i++)
         {
             float share = totalLoad > 0f ? wheels[i].Load / totalLoad : 0f;
-            wheels[i].Drive(rigid, pose, share, step);
+            wheels[i].Drive(rigid, pose, share, step, coasting);
         }
     }
 }
