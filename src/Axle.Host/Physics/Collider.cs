@@ -11,6 +11,7 @@ public abstract class Collider : Component
 {
     private bool isTrigger;
     private string tagWhenRemoved = "";
+    private float breakSpeed = float.PositiveInfinity;
 
     /// <summary>A trigger reports enter and leave instead of colliding.</summary>
     public bool IsTrigger
@@ -25,6 +26,29 @@ public abstract class Collider : Component
             }
         }
     }
+
+    /// <summary>
+    /// The relative speed, metres per second, at or above which this collider gives way: a collider that meets it
+    /// that fast (one whose node is tagged <see cref="BrokenByTag"/>, when that is set) is not stopped by it in that
+    /// step; the meeting is reported as a collision all the same, so its owner can break it in the same frame and
+    /// whatever hit it keeps its momentum. Slower meetings are solid as usual. Infinite (never) unless set.
+    /// </summary>
+    public float BreakSpeed
+    {
+        get => breakSpeed;
+        set
+        {
+            bool counts = float.IsFinite(value) != float.IsFinite(breakSpeed);
+            breakSpeed = value;
+            if (counts)
+            {
+                ShapeChanged();
+            }
+        }
+    }
+
+    /// <summary>The tag of the colliders that break this one at <see cref="BreakSpeed"/>; null or empty: any collider.</summary>
+    public string? BrokenByTag { get; set; }
 
     /// <summary>The tag of this collider's node; after removal, the tag it had then, so late reports can still name it.</summary>
     public string Tag => IsDestroyed ? tagWhenRemoved : Node.Tag;

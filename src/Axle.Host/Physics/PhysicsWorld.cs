@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly HashSet<long> ignored = [];
     private readonly List<Notification> notifications = [];
     private readonly ContactRecorder contacts;
+    private readonly BreakFilter breaks;
     private readonly TriggerTracker triggers;
     private readonly List<Body> bodies = [];
     private readonly List<ColliderEntry> statics = [];
@@ -53,6 +54,8 @@ public sealed partial class PhysicsWorld : IDisposable
         contacts = new ContactRecorder(byShape, notifications);
         triggers = new TriggerTracker(byShape, notifications);
         world.BroadPhaseFilter = new ContactFilter(byShape, ignored);
+        breaks = new BreakFilter(byShape, notifications);
+        world.NarrowPhaseFilter = breaks;
         dropIgnoredPair = DropIgnoredPair;
         InitialiseQueries();
     }

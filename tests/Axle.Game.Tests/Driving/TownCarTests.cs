@@ -180,6 +180,49 @@ public class TownCarTests
         Assert.Equal(squeal.volume * squeal.Level, squeal.squealSource.Volume, 4);
     }
 
+    /// <summary>The car rolling at <paramref name="mph"/> straight at the roadside crates from 6 m before them, throttle held.</summary>
+    private static (Town Town, SceneNode Crates) AtTheCrates(float mph)
+    {
+        var town = new Town();
+        SceneNode crates = town.Host.Scene.FindByPath("Props/CratesRoadside")!;
+        town.Node.Transform.Position = crates.Transform.Position + new Vec3(0f, 0.05f, -6f);
+        town.Host.Frame(Dt);
+        town.Node.GetComponent<Body>()!.Velocity = new Vec3(0f, 0f, mph / Scalar.MphPerMetrePerSecond);
+        town.Input.Axis("Vertical", 1f);
+        return (town, crates);
+    }
+
+    [Fact]
+    public void ThreeCratesHitAt35Mph_BreakAndTheCarDrivesOnThroughAtNoLessThan25Mph()
+    {
+        (Town town, SceneNode crates) = AtTheCrates(35f);
+        float crateZ = crates.Transform.Position.Z;
+        SceneNode[] pieces = [.. crates.Children];
+        float slowest = float.PositiveInfinity;
+        int frames = 0;
+        while (town.Node.Transform.Position.Z < crateZ + 4f && frames++ < 100)
+        {
+            town.Host.Frame(Dt);
+            slowest = MathF.Min(slowest, town.Car.currentSpeed);
+        }
+        Assert.True(town.Node.Transform.Position.Z >= crateZ + 4f, $"the car stopped at {town.Node.Transform.Position}");
+        Assert.True(slowest >= 25f, $"the car slowed to {slowest} mph");
+        Assert.Null(crates.GetComponent<BoxCollider>());
+        // The pieces were knocked ahead and aside, not left riding on the bumper.
+        Assert.All(pieces, p => Assert.True(p.GetComponent<Body>()!.Velocity.Length > 5f, $"{p.Name} at {p.GetComponent<Body>()!.Velocity}"));
+    }
+
+    [Fact]
+    public void TheCratesHitBelowTheirBreakSpeed_StaySolidAndStopTheCar()
+    {
+        (Town town, SceneNode crates) = AtTheCrates(12f);
+        town.Input.Axis("Vertical", 0f);
+        town.Host.Run(150, Dt);
+        Assert.NotNull(crates.GetComponent<BoxCollider>());
+        Assert.All(crates.Children, p => Assert.Null(p.GetComponent<Body>()));
+        Assert.True(town.Node.Transform.Position.Z < crates.Transform.Position.Z - 1.5f, $"the car went through to {town.Node.Transform.Position}");
+    }
+
     [Fact]
     public void DrivingIntoTheRoadsideCratesBreaksThemAndThePiecesSettleAndLoseTheirBodiesAfterTheReleaseDelay()
     {

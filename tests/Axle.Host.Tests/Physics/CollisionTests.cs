@@ -29,6 +29,35 @@ public class CollisionTests
         Assert.InRange(seenByBox.Point.Y, -0.05f, 0.05f);
     }
 
+    /// <summary>
+    /// A box falling from 3 m (7.7 m/s at the floor) onto a floor that gives way at <paramref name="breakSpeed"/> to
+    /// colliders tagged <paramref name="brokenBy"/>: it passes through (reported once, at its speed) or lands on it.
+    /// </summary>
+    [Theory]
+    [InlineData(5f, null, "Untagged", true)]
+    [InlineData(5f, "Car", "Car", true)]
+    [InlineData(5f, "Car", "Untagged", false)]
+    [InlineData(10f, null, "Untagged", false)]
+    public void AColliderThatGivesWay_LetsAFastEnoughHitterThrough_AndStillReportsTheHit(float breakSpeed, string? brokenBy, string tag, bool through)
+    {
+        Recorder floor = null!;
+        Body box = null!;
+        GameHost host = PhysicsFixture.Host(s =>
+        {
+            SceneNode ground = PhysicsFixture.Ground(s);
+            BoxCollider collider = ground.GetComponent<BoxCollider>()!;
+            collider.BreakSpeed = breakSpeed;
+            collider.BrokenByTag = brokenBy;
+            floor = ground.AddComponent<Recorder>();
+            box = PhysicsFixture.Box(s, "Box", new Vec3(0f, 3.5f, 0f));
+            box.Node.Tag = tag;
+        });
+        host.Run(60, 0.02f);
+        Assert.Equal(through, box.Transform.Position.Y < -1f);
+        Collision hit = Assert.Single(floor.Collisions);
+        Assert.InRange(hit.RelativeSpeed, 7f, 8.5f);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

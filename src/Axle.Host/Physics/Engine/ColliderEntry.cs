@@ -34,6 +34,9 @@ internal sealed class ColliderEntry(Collider owner, int id)
 
     public bool IsPending { get; set; }
 
+    /// <summary>Whether the world counts this collider among those that give way at a speed.</summary>
+    public bool CountedBreakable { get; set; }
+
     /// <summary>Whether the shapes were placed as a trigger volume (the flag may have changed since).</summary>
     public bool AttachedAsTrigger { get; set; }
 

@@ -134,6 +134,11 @@ public sealed partial class PhysicsWorld
                 if (c.Owner.IsActive)
                 {
                     c.Owner.Join(w, c);
+                    if (float.IsFinite(c.Owner.BreakSpeed))
+                    {
+                        c.CountedBreakable = true;
+                        w.breaks.Breakables++;
+                    }
                 }
             });
         }
@@ -254,7 +259,15 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Takes a collider out of the engine, if it is in.</summary>
-    private void Detach(ColliderEntry c) => c.Owner.Leave(this, c);
+    private void Detach(ColliderEntry c)
+    {
+        if (c.CountedBreakable)
+        {
+            c.CountedBreakable = false;
+            breaks.Breakables--;
+        }
+        c.Owner.Leave(this, c);
+    }
 
     /// <summary>Every trigger overlap the collider was part of ends with a leave.</summary>
     internal void ForgetOverlaps(ColliderEntry c) => triggers.Forget(c);

@@ -24,6 +24,10 @@ public sealed partial class PhysicsWorld
         {
             pushed[i].CollectForces(frameTime);
         }
+        if (steps > 0)
+        {
+            breaks.NextFrame();
+        }
         for (int s = 0; s < steps; s++)
         {
             Step(step, first: s == 0);
