@@ -16,6 +16,7 @@ internal static class Program
         ("raylib-minimal", MinimalWindow.Run),
         ("--soak", SoakBench.Run),
         ("physics", PhysicsBench.Run),
+        ("audio", AudioBench.Run),
     ];
 
     private static int Main(string[] args)

@@ -1,29 +1,75 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Axle.Host;
 using Raylib_cs;
 
 namespace Axle.Desktop.Backends;
 
 /// <summary>
-/// Plays the host's sound sources on the machine's sound device. Each source gets its own music stream over its
-/// clip (streams loop without a seam and take pitch, volume and pan). Where no device opens, <see cref="Open"/>
-/// returns the silent output after one warning and makes no further audio calls.
+/// Plays the host's sound sources on the machine's sound device. One device stream is filled on the device's own
+/// thread by a <see cref="SoundMixer"/>, which keeps every source's place in its clip; the frame only hands it
+/// what each source should sound like. A slow frame therefore never starves the device, and the frame never waits
+/// for the device. Where no device opens, <see cref="Open"/> returns the silent output after one warning and makes
+/// no further audio calls.
 /// </summary>
+/// <remarks>
+/// A device that stops asking for sound (its sound server killed, say) is given up with one warning: the game goes
+/// on silent. Closing the device waits at most <see cref="CloseTimeLimit"/> and then leaves it behind, so that a
+/// stuck device never keeps the game from ending.
+/// </remarks>
 public sealed unsafe class RaylibSound : ISoundOutput, IDisposable
 {
-    /// <summary>Lowest pitch handed to the device, which needs a positive one.</summary>
-    private const float MinPitch = 0.01f;
+    private const int OutputRate = 44100;
+    private const int MaxVoices = 64;
 
-    private readonly Dictionary<SoundClip, WaveImage> waves = [];
-    private readonly Dictionary<SoundSource, Voice> voices = [];
+    /// <summary>Silence from the device for this long means it is gone.</summary>
+    private static readonly TimeSpan SilenceLimit = TimeSpan.FromSeconds(1.5);
 
-    private RaylibSound()
+    /// <summary>The first request may take this long after the device opens.</summary>
+    private static readonly TimeSpan FirstRequestLimit = TimeSpan.FromSeconds(5);
+
+    public static readonly TimeSpan CloseTimeLimit = TimeSpan.FromSeconds(2);
+
+    /// <summary>What the device's thread fills its stream from; null once the output is closed or given up.</summary>
+    private static Feed? feed;
+
+    private readonly Feed own;
+    private readonly TextWriter warnings;
+    private readonly Dictionary<SoundSource, int> voices = [];
+    private readonly Stack<int> freeVoices = new();
+    private readonly long openedAt = Stopwatch.GetTimestamp();
+    private AudioStream stream;
+    /// <summary>Which source each voice plays for, as a number that changes whenever the voice is handed to another.</summary>
+    private readonly int[] owners = new int[MaxVoices];
+    private int lastOwner;
+    private bool closed;
+
+    private RaylibSound(AudioStream stream, TextWriter warnings)
     {
+        this.stream = stream;
+        this.warnings = warnings;
+        own = new Feed(new SoundMixer(MaxVoices, OutputRate), new FeedClock(OutputRate, Stopwatch.Frequency));
+        for (int v = MaxVoices - 1; v >= 0; v--)
+        {
+            freeVoices.Push(v);
+        }
     }
+
+    /// <summary>The device's under-runs so far (a stretch of silence it played because sound came too late).</summary>
+    public int Underruns => own.Clock.Underruns;
+
+    /// <summary>Seconds of sound the device has taken so far.</summary>
+    public double SecondsPlayed => own.Clock.SecondsFed;
+
+    /// <summary>Whether the device stopped asking for sound and the output went silent.</summary>
+    public bool Lost { get; private set; }
 
     /// <summary>Opens the sound device, or says in one line on <paramref name="warnings"/> that the game runs silent.</summary>
     /// <remarks>Leaves raylib's log at warnings and errors: its start-up chatter and its own device warning are not repeated.</remarks>
     public static ISoundOutput Open(TextWriter warnings)
     {
+        PulseLatency.Request();
         using (AlsaErrorSilence.Begin())
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -35,144 +81,130 @@ public sealed unsafe class RaylibSound : ISoundOutput, IDisposable
             warnings.WriteLine("warning: no sound device could be opened; the game runs silent");
             return SilentSoundOutput.Instance;
         }
-        return new RaylibSound();
+        AudioStream stream = Raylib.LoadAudioStream(OutputRate, 32, 2);
+        if (!Raylib.IsAudioStreamValid(stream))
+        {
+            Raylib.CloseAudioDevice();
+            warnings.WriteLine("warning: the sound device would not take a sound stream; the game runs silent");
+            return SilentSoundOutput.Instance;
+        }
+        var output = new RaylibSound(stream, warnings);
+        Volatile.Write(ref feed, output.own);
+        Raylib.SetAudioStreamCallback(stream, &Fill);
+        Raylib.PlayAudioStream(stream);
+        return output;
     }
 
     public void Update(SoundSource source, in SoundMix mix)
     {
-        if (!voices.TryGetValue(source, out Voice? voice))
+        if (closed)
         {
-            if (!mix.Playing || mix.Clip is null)
+            return;
+        }
+        if (!voices.TryGetValue(source, out int voice))
+        {
+            if (!mix.Playing || mix.Clip is null || !freeVoices.TryPop(out voice))
             {
                 return;
             }
-            voice = new Voice();
             voices.Add(source, voice);
+            owners[voice] = ++lastOwner;
         }
-        if (voice.Clip != mix.Clip)
-        {
-            voice.Close();
-            if (mix.Clip is null || !voice.Open(mix.Clip, Wave(mix.Clip)))
-            {
-                return;
-            }
-        }
-        voice.Apply(mix);
-    }
-
-    public void Pause(bool paused)
-    {
-        foreach (Voice voice in voices.Values)
-        {
-            voice.Pause(paused);
-        }
+        own.Mixer.Set(voice, VoiceCommand.For(owners[voice], mix));
     }
 
     public void Release(SoundSource source)
     {
-        if (voices.Remove(source, out Voice? voice))
+        if (voices.Remove(source, out int voice))
         {
-            voice.Close();
+            own.Mixer.Set(voice, default);
+            freeVoices.Push(voice);
         }
     }
 
-    private WaveImage Wave(SoundClip clip)
+    public void Commit()
     {
-        if (!waves.TryGetValue(clip, out WaveImage? wave))
+        if (closed)
         {
-            wave = new WaveImage(clip);
-            waves.Add(clip, wave);
+            return;
         }
-        return wave;
+        if (Silent())
+        {
+            Lost = true;
+            warnings.WriteLine("warning: the sound device stopped playing; the game goes on silent");
+            Dispose();
+            return;
+        }
+        own.Mixer.Publish();
     }
 
+    /// <summary>Paused, every voice fades out and keeps its place; the next frame that runs commits it again.</summary>
+    public void Pause(bool paused)
+    {
+        if (paused && !closed)
+        {
+            own.Mixer.PublishHeld();
+        }
+    }
+
+    /// <summary>Whether the device has stopped asking for sound for longer than it ever should.</summary>
+    private bool Silent()
+    {
+        long last = own.Clock.LastRequest;
+        return last == long.MinValue
+            ? Stopwatch.GetElapsedTime(openedAt) > FirstRequestLimit
+            : Stopwatch.GetElapsedTime(last) > SilenceLimit;
+    }
+
+    /// <summary>Stops feeding the device and closes it, waiting at most <see cref="CloseTimeLimit"/>.</summary>
     public void Dispose()
     {
-        foreach (Voice voice in voices.Values)
+        if (closed)
         {
-            voice.Close();
+            return;
         }
+        closed = true;
         voices.Clear();
-        foreach (WaveImage wave in waves.Values)
+        Interlocked.CompareExchange(ref feed, null, own);
+        AudioStream closing = stream;
+        var close = new Thread(() =>
         {
-            wave.Dispose();
+            Raylib.StopAudioStream(closing);
+            Raylib.UnloadAudioStream(closing);
+            Raylib.CloseAudioDevice();
+        })
+        {
+            IsBackground = true,
+            Name = "sound device close",
+        };
+        close.Start();
+        if (!close.Join(CloseTimeLimit) && !Lost)
+        {
+            warnings.WriteLine($"warning: the sound device did not close within {CloseTimeLimit.TotalSeconds:0} s; the game leaves it behind");
         }
-        waves.Clear();
-        Raylib.CloseAudioDevice();
     }
 
-    /// <summary>One source's stream and what was last applied to it.</summary>
-    private sealed class Voice
+    /// <summary>Called on the device's thread, under the device's own lock: only our own state, no raylib call, nothing thrown.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
     {
-        private Music music;
-        private int start;
-        private bool playing;
-
-        public SoundClip? Clip { get; private set; }
-
-        public bool Open(SoundClip clip, WaveImage wave)
+        var output = new Span<float>(buffer, (int)frames * 2);
+        try
         {
-            fixed (byte* type = ".wav"u8)
+            if (Volatile.Read(ref feed) is not { } current)
             {
-                music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, wave.Data, wave.Size);
-            }
-            if (!Raylib.IsMusicValid(music))
-            {
-                return false;
-            }
-            Clip = clip;
-            playing = false;
-            return true;
-        }
-
-        public void Apply(in SoundMix mix)
-        {
-            music.Looping = mix.Loop;
-            if (mix.Playing && (!playing || mix.Start != start))
-            {
-                Raylib.StopMusicStream(music);
-                Raylib.PlayMusicStream(music);
-            }
-            else if (!mix.Playing && playing)
-            {
-                Raylib.StopMusicStream(music);
-            }
-            playing = mix.Playing;
-            start = mix.Start;
-            if (!playing)
-            {
+                output.Clear();
                 return;
             }
-            Raylib.SetMusicVolume(music, mix.Volume);
-            Raylib.SetMusicPitch(music, MathF.Max(mix.Pitch, MinPitch));
-            // The device's pan runs from 1 (left) through 0.5 (centre) to 0 (right).
-            Raylib.SetMusicPan(music, 0.5f - mix.Pan * 0.5f);
-            Raylib.UpdateMusicStream(music);
+            current.Mixer.Render(output, (int)frames);
+            current.Clock.Fed(Stopwatch.GetTimestamp(), (int)frames);
         }
-
-        public void Pause(bool paused)
+        catch (Exception)
         {
-            if (!playing)
-            {
-                return;
-            }
-            if (paused)
-            {
-                Raylib.PauseMusicStream(music);
-            }
-            else
-            {
-                Raylib.ResumeMusicStream(music);
-            }
-        }
-
-        public void Close()
-        {
-            if (Clip is not null)
-            {
-                Raylib.UnloadMusicStream(music);
-                Clip = null;
-            }
+            output.Clear();
         }
     }
+
+    /// <summary>The mixer the device plays and the clock that counts its under-runs.</summary>
+    private sealed record Feed(SoundMixer Mixer, FeedClock Clock);
 }

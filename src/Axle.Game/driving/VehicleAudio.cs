@@ -4,7 +4,8 @@ namespace Axle.Game.Driving;
 
 /// <summary>
 /// The car's engine sound and its gearbox: a looping engine sound pitched by simulated revolutions, a gearbox that
-/// shifts with the speed (with a shift sound and a dip of the engine volume), and a crash sound on hard hits.
+/// shifts with the speed (with a shift sound and a dip of the engine volume), and the sounds of hitting things: a
+/// knock for light hits and a crash for hard ones, each louder the faster the car met what it hit.
 /// It is the only writer of the car controller's gear: the gear heard is the gear that drives.
 /// </summary>
 public sealed class VehicleAudio : Behaviour
@@ -19,6 +20,15 @@ public sealed class VehicleAudio : Behaviour
     public float gearVolume = 1f;
     public float crashVolume = 1f;
     public float crashVelocity = 10f;
+    public SoundClip? bumpSound;
+    public SoundSource? bumpSource;
+    public float bumpVolume = 1f;
+
+    /// <summary>Hits slower than this (metres per second) make no sound: the body settling on its springs, a pebble.</summary>
+    public float bumpVelocity = 1.5f;
+
+    /// <summary>The relative speed (metres per second) at which a crash sounds at its full volume.</summary>
+    public float fullCrashVelocity = 30f;
     public float pitchMultiplier = 1f;
     public float PitchMin = 0.7f;
     public float PitchMax = 1.4f;
@@ -53,6 +63,8 @@ public sealed class VehicleAudio : Behaviour
         gearSource = AddEffectSource(gearVolume);
         crashSource = AddEffectSource(crashVolume);
         crashSource.Clip = crashSound;
+        bumpSource = AddEffectSource(bumpVolume);
+        bumpSource.Clip = bumpSound;
 
         StartSequence("GearChanging", GearChanging(engine));
     }
@@ -84,14 +96,30 @@ public sealed class VehicleAudio : Behaviour
         CalculateRevs();
     }
 
+    /// <summary>
+    /// A hit above the crash velocity plays the crash (unless one still sounds) at a volume rising with the speed to
+    /// full at <see cref="fullCrashVelocity"/>; a slower one above <see cref="bumpVelocity"/> knocks, louder towards
+    /// the crash velocity, and a harder knock cuts a softer one short.
+    /// </summary>
     protected override void Collided(Collision collision)
     {
-        if (collision.RelativeSpeed > crashVelocity)
+        float speed = collision.RelativeSpeed;
+        if (speed > crashVelocity)
         {
             SoundSource crash = crashSource.OrMissing("The crash SoundSource");
             if (!crash.IsPlaying)
             {
+                crash.Volume = crashVolume * Scalar.Lerp(0.4f, 1f, Scalar.InverseLerp(crashVelocity, fullCrashVelocity, speed));
                 crash.Play();
+            }
+        }
+        else if (speed > bumpVelocity && bumpSource.Exists() && bumpSource.Clip is not null)
+        {
+            float volume = bumpVolume * Scalar.InverseLerp(bumpVelocity, crashVelocity, speed);
+            if (!bumpSource.IsPlaying || volume > bumpSource.Volume)
+            {
+                bumpSource.Volume = volume;
+                bumpSource.Play();
             }
         }
     }

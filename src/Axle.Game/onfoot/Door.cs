@@ -5,17 +5,20 @@ namespace Axle.Game.OnFoot;
 
 /// <summary>
 /// A door that opens while the player stands in its trigger zone: the opening clip plays forward on entry and
-/// backward on leaving. Only colliders tagged "Player" move it.
+/// backward on leaving. Only colliders tagged "Player" move it. A sound source on the door's node, if there is
+/// one, plays each time the door starts to swing either way.
 /// </summary>
 public sealed class Door : Behaviour
 {
     private AnimationPlayer? anim;
+    private SoundSource? creak;
     public float AnimSpeed = 1f;
     private string? _animName;
 
     protected override void Start()
     {
         anim = GetComponent<AnimationPlayer>();
+        creak = GetComponent<SoundSource>();
         _animName = anim.OrMissing("The door's animation player").DefaultClip.OrMissing("The door's opening clip").Name;
     }
 
@@ -29,6 +32,7 @@ public sealed class Door : Behaviour
         opening.Speed = AnimSpeed;
         opening.NormalizedTime = 0f;
         anim!.Play();
+        creak?.Play();
     }
 
     protected override void TriggerExited(Collider other)
@@ -45,6 +49,7 @@ public sealed class Door : Behaviour
             opening.NormalizedTime = 1f;
         }
         anim!.Play();
+        creak?.Play();
     }
 
     private AnimationState Opening() =>

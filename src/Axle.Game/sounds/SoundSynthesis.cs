@@ -3,7 +3,7 @@ using Axle.Host;
 namespace Axle.Game.Sounds;
 
 /// <summary>The sample-level recipes behind <see cref="SoundClips"/>; all noise is seeded.</summary>
-internal static class SoundSynthesis
+internal static partial class SoundSynthesis
 {
     private const float Tau = MathF.PI * 2f;
 

@@ -9,6 +9,11 @@ public interface ISoundOutput
     /// <summary>The source is gone (removed, or its scene unloaded) or was deactivated: silence it and let go of what it held.</summary>
     void Release(SoundSource source);
 
+    /// <summary>Called once at the end of every frame, after the frame's updates: what they said takes effect together.</summary>
+    void Commit()
+    {
+    }
+
     /// <summary>The game paused (true) or resumed (false): hold every sound where it is, or go on from there.</summary>
     void Pause(bool paused)
     {

@@ -68,6 +68,7 @@ public sealed class SoundSystem
             Output.Update(reported[i], Mix(reported[i]));
         }
         reported.Clear();
+        Output.Commit();
     }
 
     /// <summary>

@@ -12,6 +12,7 @@ public class VehicleAudioTests
     private static readonly SoundClip Engine = new("engine", new float[4410], 44100);
     private static readonly SoundClip Shift = new("gearshift", new float[4410], 44100);
     private static readonly SoundClip Crash = new("crash", new float[44100], 44100);
+    private static readonly SoundClip Bump = new("bump", new float[44100], 44100);
 
     private sealed class Rig
     {
@@ -30,6 +31,7 @@ public class VehicleAudioTests
             Audio.EngineSound = Engine;
             Audio.gearShiftClip = Shift;
             Audio.crashSound = Crash;
+            Audio.bumpSound = Bump;
         }
 
         public GameHost Host { get; }
@@ -45,7 +47,7 @@ public class VehicleAudioTests
     }
 
     [Fact]
-    public void StartPlaysTheEngineLoopOnTheSceneSourceAndAddsPositionalGearAndCrashSources()
+    public void StartPlaysTheEngineLoopOnTheSceneSourceAndAddsPositionalGearCrashAndBumpSources()
     {
         var rig = new Rig();
         rig.EngineSource!.Volume = 0.6f;
@@ -57,7 +59,8 @@ public class VehicleAudioTests
         Assert.Equal((Engine, true, true, 0.6f), (rig.EngineSource.Clip, rig.EngineSource.Loop, rig.EngineSource.IsPlaying, rig.EngineSource.Volume));
         SoundSource gear = rig.Audio.gearSource!;
         SoundSource crash = rig.Audio.crashSource!;
-        Assert.Equal([rig.EngineSource, gear, crash], rig.Car.Node.Components.OfType<SoundSource>());
+        Assert.Equal([rig.EngineSource, gear, crash, rig.Audio.bumpSource!], rig.Car.Node.Components.OfType<SoundSource>());
+        Assert.Same(Bump, rig.Audio.bumpSource!.Clip);
         Assert.Equal((null, false, false, 1f, 0.5f, false), (gear.Clip, gear.Loop, gear.PlayOnAwake, gear.SpatialBlend, gear.Volume, gear.IsPlaying));
         Assert.Equal((Crash, false, false, 1f, 0.8f, false), (crash.Clip, crash.Loop, crash.PlayOnAwake, crash.SpatialBlend, crash.Volume, crash.IsPlaying));
     }
@@ -144,6 +147,38 @@ public class VehicleAudioTests
         rig.Host.Frame(Dt);
         rig.Hit(relativeSpeed);
         Assert.Equal(plays, rig.Audio.crashSource!.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(1.5f, 0f, 0f)]
+    [InlineData(3f, 0.176f, 0f)]
+    [InlineData(8f, 0.765f, 0f)]
+    [InlineData(12f, 0f, 0.46f)]
+    [InlineData(20f, 0f, 0.7f)]
+    [InlineData(45f, 0f, 1f)]
+    public void HitsSoundLouderTheFasterTheCarMetWhatItHit_AKnockBelowTheCrashVelocity(float relativeSpeed, float bump, float crash)
+    {
+        var rig = new Rig();
+        rig.Host.Frame(Dt);
+        rig.Hit(relativeSpeed);
+        SoundSource knock = rig.Audio.bumpSource!, crashing = rig.Audio.crashSource!;
+        Assert.Equal(bump, knock.IsPlaying ? knock.Volume : 0f, 2);
+        Assert.Equal(crash, crashing.IsPlaying ? crashing.Volume : 0f, 2);
+    }
+
+    [Fact]
+    public void AHarderKnockCutsASofterOneShort_ASofterOneLeavesItPlaying()
+    {
+        var rig = new Rig();
+        rig.Host.Frame(Dt);
+        rig.Hit(4f);
+        rig.Host.Run(5, Dt);
+        float playedFor = rig.Audio.bumpSource!.Time;
+        rig.Hit(3f);
+        Assert.Equal(playedFor, rig.Audio.bumpSource.Time);
+        rig.Hit(9f);
+        Assert.Equal(0f, rig.Audio.bumpSource.Time);
+        Assert.True(rig.Audio.bumpSource.Volume > 0.8f);
     }
 
     [Fact]

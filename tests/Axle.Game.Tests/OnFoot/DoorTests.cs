@@ -8,7 +8,7 @@ public class DoorTests
 {
     private sealed class DoorRig
     {
-        public DoorRig(bool withAnimationPlayer = true, bool withClip = true, float animSpeed = 1f)
+        public DoorRig(bool withAnimationPlayer = true, bool withClip = true, float animSpeed = 1f, bool withSound = false)
         {
             Host = TestHost.Create(scene =>
             {
@@ -24,6 +24,12 @@ public class DoorTests
                         Anim.DefaultClip = clip;
                     }
                 }
+                if (withSound)
+                {
+                    Creak = door.AddComponent<SoundSource>();
+                    Creak.Clip = new SoundClip("door", new float[44100], 44100);
+                    Creak.PlayOnAwake = false;
+                }
                 BoxCollider zone = door.AddComponent<BoxCollider>();
                 zone.IsTrigger = true;
                 door.AddComponent<Door>().AnimSpeed = animSpeed;
@@ -35,6 +41,7 @@ public class DoorTests
 
         public GameHost Host { get; }
         public AnimationPlayer? Anim { get; private set; }
+        public SoundSource? Creak { get; private set; }
         public SceneNode Zone { get; private set; } = null!;
         public Collider Player { get; private set; } = null!;
         public AnimationState Opening => Anim!["open"]!;
@@ -51,6 +58,21 @@ public class DoorTests
         public void Enter(Collider who) => Host.Scene.DispatchTrigger(Zone, who, entered: true);
 
         public void Leave(Collider who) => Host.Scene.DispatchTrigger(Zone, who, entered: false);
+    }
+
+    [Fact]
+    public void TheDoorsSound_PlaysFromItsStartEachTimeTheDoorSwings_AndOnlyForThePlayer()
+    {
+        var rig = new DoorRig(withSound: true);
+        SoundSource creak = rig.Creak!;
+        rig.Enter(rig.Walker(rig.Host.Scene, "Untagged"));
+        Assert.False(creak.IsPlaying);
+        rig.Enter(rig.Player);
+        Assert.True(creak.IsPlaying);
+        rig.Host.Run(10, TestWorld.Dt);
+        Assert.True(creak.Time > 0f);
+        rig.Leave(rig.Player);
+        Assert.Equal((true, 0f), (creak.IsPlaying, creak.Time));
     }
 
     [Fact]

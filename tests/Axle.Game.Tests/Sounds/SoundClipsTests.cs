@@ -9,6 +9,9 @@ public class SoundClipsTests
     [InlineData("engine", 1f)]
     [InlineData("gearshift", 0.2f)]
     [InlineData("crash", 1.5f)]
+    [InlineData("squeal", 0.99f)]
+    [InlineData("bump", 0.4f)]
+    [InlineData("door", 1f)]
     public void EachNamedClip_IsFoundAudibleAndWithinFullScale(string name, float seconds)
     {
         SoundClip clip = SoundClips.Find(name)!;
@@ -26,10 +29,12 @@ public class SoundClipsTests
     [InlineData("")]
     public void UnknownNames_FindNothing(string name) => Assert.Null(SoundClips.Find(name));
 
-    [Fact]
-    public void TheEngineLoop_JoinsItsEndToItsStartWithoutAJump()
+    [Theory]
+    [InlineData("engine")]
+    [InlineData("squeal")]
+    public void ALoop_JoinsItsEndToItsStartWithoutAJump(string name)
     {
-        float[] s = SoundClips.Engine.Samples;
+        float[] s = SoundClips.Find(name)!.Samples;
         float largestStep = 0f;
         for (int i = 1; i < s.Length; i++)
         {
@@ -45,5 +50,8 @@ public class SoundClipsTests
         Assert.Equal(SoundClips.Engine.Samples, SoundSynthesis.EngineLoop(SoundClips.SampleRate));
         Assert.Equal(SoundClips.Crash.Samples, SoundSynthesis.CrashBurst(SoundClips.SampleRate));
         Assert.Equal(SoundClips.GearShift.Samples, SoundSynthesis.GearClunk(SoundClips.SampleRate));
+        Assert.Equal(SoundClips.Squeal.Samples, SoundSynthesis.TyreSqueal(SoundClips.SampleRate));
+        Assert.Equal(SoundClips.Bump.Samples, SoundSynthesis.Bump(SoundClips.SampleRate));
+        Assert.Equal(SoundClips.Door.Samples, SoundSynthesis.DoorCreak(SoundClips.SampleRate));
     }
 }

@@ -24,6 +24,10 @@ public sealed partial class Body
     internal JVector ComOffset { get; private set; }
 
     internal int WrittenVersion { get; set; }
+
+    // The node's world pose as the last write-back (or hand-over) left it: what a hand-made change is told apart from.
+    private Vec3 writtenPosition;
+    private Quat writtenRotation = Quat.Identity;
     internal JVector PreviousPosition { get; set; }
     internal JQuaternion PreviousOrientation { get; set; }
     internal int Depth { get; set; }
@@ -86,7 +90,14 @@ public sealed partial class Body
         ComOffset = JVector.Zero;
         Rigid = r;
         SyncPrevious();
+        NoteWritten();
+    }
+
+    private void NoteWritten()
+    {
         WrittenVersion = Transform.Version;
+        writtenPosition = Transform.Position;
+        writtenRotation = Transform.Rotation;
     }
 
     /// <summary>Takes the engine body out of the world, keeping its velocities for a later return.</summary>
@@ -189,7 +200,12 @@ public sealed partial class Body
         }
     }
 
-    /// <summary>The node was moved or turned by hand: the body follows, keeping its velocities; a kinematic body takes the motion as its velocity.</summary>
+    /// <summary>
+    /// The node was moved or turned by hand: the body follows, keeping its velocities; a kinematic body takes the
+    /// motion as its velocity. Only what was changed is taken from the node: a body turned by hand keeps the
+    /// position physics has for it, and one moved by hand keeps its orientation. The node may show a pose smoothed
+    /// a step behind physics, and taking the rest of that pose would set the body back by that step.
+    /// </summary>
     internal void FollowNode(float frameTime)
     {
         if (Rigid is not { } r)
@@ -197,11 +213,16 @@ public sealed partial class Body
             return;
         }
         JVector before = r.Position;
-        Quat rotation = Transform.Rotation;
-        r.Orientation = rotation.ToJitter();
-        r.Position = Transform.Position.ToJitter() + JVector.Transform(ComOffset, r.Orientation);
+        bool moved = Transform.Position != writtenPosition;
+        bool turned = Transform.Rotation != writtenRotation;
+        JVector origin = moved ? Transform.Position.ToJitter() : r.Position - JVector.Transform(ComOffset, r.Orientation);
+        if (turned)
+        {
+            r.Orientation = Transform.Rotation.ToJitter();
+        }
+        r.Position = origin + JVector.Transform(ComOffset, r.Orientation);
         SyncPrevious();
-        WrittenVersion = Transform.Version;
+        NoteWritten();
         if (isKinematic && frameTime > 0f)
         {
             carriedVelocity = (r.Position - before).ToVec3() / frameTime;
@@ -278,6 +299,6 @@ public sealed partial class Body
         }
         JVector origin = position - JVector.Transform(ComOffset, orientation);
         Transform.SetPositionAndRotation(origin.ToVec3(), orientation.ToQuat());
-        WrittenVersion = Transform.Version;
+        NoteWritten();
     }
 }
