@@ -77,6 +77,8 @@ internal static class Launcher
         {
             watches.Add(Watch.Parse(w, registry));
         }
+        // From here on a stop signal ends the run cleanly, also while the scene loads or the window opens.
+        using var signals = new StopSignals(stop);
         string preferencesFile = options.PreferencesFile ?? PreferenceStore.DefaultPath();
         RunFiles.CheckBeforeOpening(options, preferencesFile);
         ScriptedInput? script = options.InputFile is { } input && !options.RandomInput ? new ScriptedInput(InputScript.Load(input)) : null;
@@ -140,7 +142,6 @@ internal static class Launcher
             }
             recorder?.Capture(h.Input);
         }
-        using var signals = new StopSignals(stop);
         try
         {
             if (!options.Headless)
