@@ -8,7 +8,7 @@ namespace Axle.Desktop.Hud;
 /// The list of controls, shown and hidden with F1; while hidden, a small hint says how to show it. The list is
 /// laid out to fit the window: in one to three columns, long descriptions wrapped, the text as large as fits
 /// (and no larger than laid out for the window's height). The layout is made again only when the window's size
-/// or the bindings change.
+/// the bindings or the scene change.
 /// </summary>
 internal sealed class ControlsOverlay(KeyBindings bindings) : IHudPanel
 {
@@ -24,7 +24,7 @@ internal sealed class ControlsOverlay(KeyBindings bindings) : IHudPanel
     private const string Hint = "F1: controls";
 
     private readonly List<(string Text, int X, int Y, Color Colour)> items = [];
-    private (int Width, int Height, int Version) laidOutFor = (-1, -1, -1);
+    private (int Width, int Height, int Version, string Scene) laidOutFor = (-1, -1, -1, "");
 
     public bool Visible { get; private set; }
 
@@ -45,9 +45,9 @@ internal sealed class ControlsOverlay(KeyBindings bindings) : IHudPanel
             canvas.Text(Hint, canvas.S(12), hintY, hint, HudCanvas.DimTextColor);
             return;
         }
-        if (laidOutFor != (canvas.Width, canvas.Height, bindings.Version))
+        if (laidOutFor != (canvas.Width, canvas.Height, bindings.Version, host.Scene.Name))
         {
-            LayOut(canvas);
+            LayOut(canvas, host.Scene.Name);
         }
         (int x, int y, int width, int height, int size) = Panel;
         canvas.Fill(0, 0, canvas.Width, canvas.Height, HudCanvas.DimColor);
@@ -63,10 +63,10 @@ internal sealed class ControlsOverlay(KeyBindings bindings) : IHudPanel
     /// Tries one column at the largest size, then more columns, then smaller text, until the whole list fits the
     /// window; a window smaller than the game supports (800×450) gets the smallest layout, cut off at its edges.
     /// </summary>
-    public void LayOut(HudCanvas canvas)
+    public void LayOut(HudCanvas canvas, string sceneName)
     {
-        laidOutFor = (canvas.Width, canvas.Height, bindings.Version);
-        List<(string Keys, string Action)> lines = Controls.All(bindings);
+        laidOutFor = (canvas.Width, canvas.Height, bindings.Version, sceneName);
+        List<(string Keys, string Action)> lines = Controls.All(bindings, sceneName);
         int margin = canvas.S(Margin);
         int roomWidth = canvas.Width - 2 * margin;
         int roomHeight = canvas.Height - 2 * margin;

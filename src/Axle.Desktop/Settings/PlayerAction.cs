@@ -10,6 +10,17 @@ public enum ActionScene
     Showcase,
 }
 
+public static class ActionScenes
+{
+    /// <summary>Whether what belongs to <paramref name="scene"/> works in the scene of this name (a scene of another name gets everything).</summary>
+    public static bool WorksIn(this ActionScene scene, string sceneName) => scene switch
+    {
+        ActionScene.Town => sceneName != PlayerActions.ShowcaseScene,
+        ActionScene.Showcase => sceneName != PlayerActions.TownScene,
+        _ => true,
+    };
+}
+
 /// <summary>
 /// One thing the player can do with a key or a gamepad button. The game reads it as <see cref="GameKey"/> (the key
 /// the gameplay asks for) or as a push of <see cref="Axis"/> by <see cref="AxisSign"/>; the player's binding says
@@ -26,12 +37,7 @@ public sealed record PlayerAction(
     float AxisSign = 0f)
 {
     /// <summary>Whether the action can be done in the scene of this name (a scene of another name gets every action).</summary>
-    public bool WorksIn(string sceneName) => Scene switch
-    {
-        ActionScene.Town => sceneName != PlayerActions.ShowcaseScene,
-        ActionScene.Showcase => sceneName != PlayerActions.TownScene,
-        _ => true,
-    };
+    public bool WorksIn(string sceneName) => Scene.WorksIn(sceneName);
 
     /// <summary>Whether the two actions can be wanted in the same scene, so one key for both is a conflict.</summary>
     public bool SharesASceneWith(PlayerAction other) =>
