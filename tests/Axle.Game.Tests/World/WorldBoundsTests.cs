@@ -78,4 +78,23 @@ public sealed class WorldBoundsTests
         Assert.Equal(new Vec3(-5f, 0f, 0f), rig.Player.Transform.Position);
         Assert.Equal(1, rig.Bounds.PutBacks);
     }
+
+    [Theory]
+    [InlineData("town")]
+    [InlineData("showcase")]
+    public void GameScene_PutsItsCarBackOnItsGround_WhenItIsThrownOverTheEdge(string scene)
+    {
+        GameHost host = GameScenes.Load(scene);
+        WorldBounds bounds = host.Scene.FindFirst<WorldBounds>()!;
+        Body car = bounds.car!;
+        Vec3 start = car.Transform.Position;
+        host.Run(30, TestWorld.Dt);
+
+        car.Transform.Position = new Vec3(bounds.maximum.X + 50f, 5f, start.Z);
+        host.Run(100, TestWorld.Dt);
+
+        Assert.Contains("Car left the world at", Assert.Single(host.Log.Lines, l => l.Contains("left the world", StringComparison.Ordinal)));
+        Vec3 now = car.Transform.Position;
+        Assert.True(MathF.Abs(now.X - start.X) < 3f && MathF.Abs(now.Z - start.Z) < 3f && now.Y < start.Y + 1f, $"the car stands at {now}, it started at {start}");
+    }
 }
