@@ -13,6 +13,11 @@ internal static class MeshTiler
     {
         (Vec3 min, Vec3 max) = Extent(mesh.Vertices);
         float width = (max.X - min.X) / columns, depth = (max.Z - min.Z) / rows;
+        float X0(int column) => min.X + column * width;
+        float X1(int column) => column == columns - 1 ? max.X : X0(column) + width;
+        float Z0(int row) => min.Z + row * depth;
+        float Z1(int row) => row == rows - 1 ? max.Z : Z0(row) + depth;
+        List<int>[] reaching = Reaching(mesh, columns, rows, min, width, depth, X0, X1, Z0, Z1);
         var tiles = new List<Mesh>(columns * rows);
         var polygon = new List<Corner>(8);
         var scratch = new List<Corner>(8);
@@ -20,10 +25,10 @@ internal static class MeshTiler
         {
             for (int column = 0; column < columns; column++)
             {
-                float x0 = min.X + column * width, x1 = column == columns - 1 ? max.X : x0 + width;
-                float z0 = min.Z + row * depth, z1 = row == rows - 1 ? max.Z : z0 + depth;
+                float x0 = X0(column), x1 = X1(column);
+                float z0 = Z0(row), z1 = Z1(row);
                 var piece = new Piece(mesh.TexCoords is not null);
-                for (int t = 0; t < mesh.Triangles.Length; t += 3)
+                foreach (int t in reaching[row * columns + column])
                 {
                     polygon.Clear();
                     for (int k = 0; k < 3; k++)
@@ -44,6 +49,45 @@ internal static class MeshTiler
         }
         return tiles;
     }
+
+    /// <summary>
+    /// For each tile, in mesh order, the triangles whose extent reaches it (edges included): the only ones clipping can
+    /// leave anything of there, so each tile clips those alone rather than every triangle of the mesh.
+    /// </summary>
+    private static List<int>[] Reaching(Mesh mesh, int columns, int rows, Vec3 min, float width, float depth,
+        Func<int, float> x0, Func<int, float> x1, Func<int, float> z0, Func<int, float> z1)
+    {
+        var reaching = new List<int>[columns * rows];
+        for (int i = 0; i < reaching.Length; i++)
+        {
+            reaching[i] = [];
+        }
+        for (int t = 0; t < mesh.Triangles.Length; t += 3)
+        {
+            Vec3 a = mesh.Vertices[mesh.Triangles[t]], b = mesh.Vertices[mesh.Triangles[t + 1]], c = mesh.Vertices[mesh.Triangles[t + 2]];
+            float left = MathF.Min(a.X, MathF.Min(b.X, c.X)), right = MathF.Max(a.X, MathF.Max(b.X, c.X));
+            float near = MathF.Min(a.Z, MathF.Min(b.Z, c.Z)), far = MathF.Max(a.Z, MathF.Max(b.Z, c.Z));
+            // A cell or so either side of the estimate, then the exact test the clipping makes.
+            for (int row = Cell(near, min.Z, depth, rows) - 1; row <= Cell(far, min.Z, depth, rows) + 1; row++)
+            {
+                if (row < 0 || row >= rows || (row > 0 && far < z0(row)) || (row < rows - 1 && near > z1(row)))
+                {
+                    continue;
+                }
+                for (int column = Cell(left, min.X, width, columns) - 1; column <= Cell(right, min.X, width, columns) + 1; column++)
+                {
+                    if (column >= 0 && column < columns && !(column > 0 && right < x0(column)) && !(column < columns - 1 && left > x1(column)))
+                    {
+                        reaching[row * columns + column].Add(t);
+                    }
+                }
+            }
+        }
+        return reaching;
+    }
+
+    private static int Cell(float at, float start, float size, int count) =>
+        size > 0f ? Math.Clamp((int)MathF.Floor((at - start) / size), 0, count - 1) : 0;
 
     /// <summary>
     /// Keeps the part of the polygon where <paramref name="inside"/> is not negative. On the grid's outer edges
