@@ -17,6 +17,7 @@ internal static class Program
         ("--soak", SoakBench.Run),
         ("physics", PhysicsBench.Run),
         ("audio", AudioBench.Run),
+        ("window", WindowBench.Run),
     ];
 
     private static int Main(string[] args)

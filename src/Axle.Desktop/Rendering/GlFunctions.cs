@@ -20,7 +20,7 @@ internal static unsafe class GlFunctions
     public const uint Less = 0x0201, Lequal = 0x0203, Greater = 0x0204, Gequal = 0x0206;
     public const uint PolygonOffsetFill = 0x8037, DepthTest = 0x0B71, CullFace = 0x0B44;
     public const uint LowerLeft = 0x8CA1, NegativeOneToOne = 0x935E, ZeroToOne = 0x935F;
-    public const uint MaxSamples = 0x8D57, FramebufferBinding = 0x8CA6;
+    public const uint MaxSamples = 0x8D57, RendererName = 0x1F01;
 
     private static delegate* unmanaged<int, uint*, void> genFramebuffers, genRenderbuffers, deleteFramebuffers, deleteRenderbuffers;
     private static delegate* unmanaged<uint, uint, void> bindFramebuffer, bindRenderbuffer, clipControl;
@@ -33,6 +33,7 @@ internal static unsafe class GlFunctions
     private static delegate* unmanaged<uint, void> enable, disable, depthFunc;
     private static delegate* unmanaged<double, void> clearDepth;
     private static delegate* unmanaged<uint, int*, void> getIntegerv;
+    private static delegate* unmanaged<uint, byte*> getString;
     private static bool loaded;
 
     /// <summary>Whether every entry point was found (call once the window is open).</summary>
@@ -66,12 +67,13 @@ internal static unsafe class GlFunctions
         depthFunc = (delegate* unmanaged<uint, void>)Find("glDepthFunc");
         clearDepth = (delegate* unmanaged<double, void>)Find("glClearDepth");
         getIntegerv = (delegate* unmanaged<uint, int*, void>)Find("glGetIntegerv");
+        getString = (delegate* unmanaged<uint, byte*>)Find("glGetString");
         clipControl = (delegate* unmanaged<uint, uint, void>)PlatformProc("glClipControl");
         loaded = genFramebuffers != null && genRenderbuffers != null && deleteFramebuffers != null && deleteRenderbuffers != null
             && bindFramebuffer != null && bindRenderbuffer != null && renderbufferStorageMultisample != null
             && framebufferRenderbuffer != null && checkFramebufferStatus != null && blitFramebuffer != null
             && texParameteri != null && polygonOffset != null && enable != null && disable != null && depthFunc != null
-            && clearDepth != null && getIntegerv != null;
+            && clearDepth != null && getIntegerv != null && getString != null;
         return loaded;
     }
 
@@ -151,6 +153,25 @@ internal static unsafe class GlFunctions
     public static void ClearDepth(double depth) => clearDepth(depth);
 
     public static void ClipControl(uint origin, uint depth) => clipControl(origin, depth);
+
+    /// <summary>
+    /// Whether the context draws with a software rasteriser (Mesa's llvmpipe, softpipe or swrast), which offers
+    /// anisotropic filtering but pays for it many times over.
+    /// </summary>
+    public static bool SoftwareRasteriser
+    {
+        get
+        {
+            if (!Available)
+            {
+                return false;
+            }
+            string renderer = new((sbyte*)getString(RendererName));
+            return renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+                || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+                || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase);
+        }
+    }
 
     public static int GetInteger(uint name)
     {

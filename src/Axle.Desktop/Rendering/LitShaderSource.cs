@@ -64,6 +64,7 @@ internal static class LitShaderSource
         in vec3 fragPosition;
         in vec3 fragNormal;
         uniform vec4 colDiffuse;
+        uniform vec3 albedoLinear;
         uniform vec3 emission;
         uniform float unlit;
         uniform vec2 specular;
@@ -135,7 +136,7 @@ internal static class LitShaderSource
             }
             else
             {
-                vec3 albedo = pow(colDiffuse.rgb, vec3(2.2));
+                vec3 albedo = albedoLinear;
         #if TEXTURED
                 vec3 t = texture(texture0, fragUV).rgb;
                 albedo *= t * t;

@@ -7,7 +7,7 @@ namespace Axle.Desktop.Rendering;
 internal sealed class LitVariant : IDisposable
 {
     private readonly ShaderProgram program;
-    private readonly int emission, unlit, specular, objectScale, uvScale, meshUV;
+    private readonly int albedo, emission, unlit, specular, objectScale, uvScale, meshUV;
     private readonly int viewPos, sunDirection, sunColor, skyAmbient, groundAmbient, exposure, fogColor, fogDensity, fogEnd;
     private readonly int lightMatrix, normalOffset, shadowTexel, shadowFade;
     private readonly int lightPosition, lightColor, lightRange, lightDirection, lightCone;
@@ -17,6 +17,7 @@ internal sealed class LitVariant : IDisposable
     {
         Key = key;
         program = new ShaderProgram($"lit ({key})", LitShaderSource.Vertex(key), LitShaderSource.Fragment(key));
+        albedo = program.Location("albedoLinear");
         emission = program.Location("emission");
         unlit = program.Location("unlit");
         specular = program.Location("specular");
@@ -78,6 +79,7 @@ internal sealed class LitVariant : IDisposable
     public void SetSurface(in SurfaceLook look, Vector3 scale, LightSelection lights)
     {
         program.SetColor(look.Color);
+        program.Set(albedo, look.Albedo);
         program.Set(emission, look.Emission);
         program.Set(unlit, look.Unlit ? 1f : 0f);
         if (Key.Specular)

@@ -5,31 +5,21 @@ using Raylib_cs;
 namespace Axle.Desktop.Rendering;
 
 /// <summary>
-/// The sky: a sphere around the camera, shaded by view direction from the horizon colour to the zenith colour,
+/// The sky: a dome around the camera, shaded by view direction from the horizon colour to the zenith colour,
 /// with the sun's disc and glow. Below the horizon it carries the scene's ground on beyond the ground's edge, lit
 /// and fogged as the lit surfaces are, so the ground fades into the horizon without an edge. It is drawn after
 /// the opaque surfaces and pinned to the far plane, so only the pixels nothing else covers are shaded.
 /// </summary>
 internal sealed class SkyDome : IDisposable
 {
+    // The sky's colour is worked out per vertex of a dome whose rings crowd together at the horizon, where the
+    // colour changes fastest; only the sun's disc is drawn per pixel. The sky covers much of the screen, and
+    // on a software rasteriser every instruction per pixel shows in the frame rate.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
-        uniform mat4 matModel;
         uniform float farDepth;
-        out vec3 fragPosition;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            vec4 p = mvp * vec4(vertexPosition, 1.0);
-            gl_Position = vec4(p.xy, farDepth * p.w, p.w);
-        }
-        """;
-
-    private const string FragmentSource = """
-        #version 330
-        in vec3 fragPosition;
         uniform vec3 viewPos;
         uniform vec3 zenithColor;
         uniform vec3 sunDirection;
@@ -37,33 +27,55 @@ internal sealed class SkyDome : IDisposable
         uniform vec3 skyAmbient;
         uniform float groundHeight;
         uniform vec3 groundColor;
-        out vec4 finalColor;
+        out vec3 skyColor;
+        out vec3 direction;
 
         """ + ShaderText.Output + """
 
         void main()
         {
-            vec3 dir = normalize(fragPosition - viewPos);
-            vec3 sky;
+            vec3 dir = normalize(vertexPosition);
+            direction = dir;
             float height = viewPos.y - groundHeight;
             if (dir.y < 0.0 && height > 0.0)
             {
                 // The ground's plane where this ray meets it, lit from above and hazed by its distance.
                 float dist = height / -dir.y;
                 vec3 lit = groundColor * (skyAmbient + sunColor * max(-sunDirection.y, 0.0));
-                sky = mix(fogColor, toDisplay(lit), clearness(dist));
+                skyColor = mix(fogColor, toDisplay(lit), clearness(dist));
             }
             else
             {
-                sky = dir.y >= 0.0
+                skyColor = dir.y >= 0.0
                     ? mix(fogColor, zenithColor, pow(dir.y, 0.6))
                     : fogColor * mix(1.0, 0.8, pow(-dir.y, 0.5));
-                float toSun = max(dot(dir, -sunDirection), 0.0);
-                sky += sunColor * (pow(toSun, 1500.0) * 2.0 + pow(toSun, 16.0) * 0.12);
+                skyColor += sunColor * pow(max(dot(dir, -sunDirection), 0.0), 16.0) * 0.12;
             }
-            finalColor = vec4(clamp(sky, 0.0, 1.0), 1.0);
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(p.xy, farDepth * p.w, p.w);
         }
         """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 skyColor;
+        in vec3 direction;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        out vec4 finalColor;
+        void main()
+        {
+            float toSun = max(dot(normalize(direction), -sunDirection), 0.0);
+            float above = smoothstep(-0.01, 0.0, direction.y);
+            finalColor = vec4(clamp(skyColor + sunColor * (pow(toSun, 1500.0) * 2.0 * above), 0.0, 1.0), 1.0);
+        }
+        """;
+
+    /// <summary>The dome's rings by elevation in degrees, close together round the horizon.</summary>
+    private static readonly float[] Rings =
+        [-90f, -60f, -35f, -20f, -12f, -8f, -5f, -3f, -2f, -1.2f, -0.6f, -0.25f, 0f, 0.5f, 1.5f, 3f, 6f, 10f, 16f, 25f, 40f, 60f, 90f];
+
+    private const int Segments = 48;
 
     private readonly ShaderProgram program = new("sky", VertexSource, FragmentSource);
     private readonly int viewPos, zenith, horizon, sunDirection, sunColor, skyAmbient, groundHeight, groundColor, farDepth;
@@ -84,7 +96,40 @@ internal sealed class SkyDome : IDisposable
         exposure = program.Location("exposure");
         fogDensity = program.Location("fogDensity");
         fogEnd = program.Location("fogEnd");
-        sphere = Raylib.GenMeshSphere(1f, 16, 24);
+        sphere = Dome();
+    }
+
+    private static Raylib_cs.Mesh Dome()
+    {
+        int columns = Segments + 1;
+        var mesh = new Raylib_cs.Mesh(Rings.Length * columns, (Rings.Length - 1) * Segments * 2);
+        mesh.AllocVertices();
+        mesh.AllocIndices();
+        Span<Vector3> vertices = mesh.VerticesAs<Vector3>();
+        for (int r = 0; r < Rings.Length; r++)
+        {
+            float elevation = Rings[r] * MathF.PI / 180f;
+            for (int c = 0; c < columns; c++)
+            {
+                float around = 2f * MathF.PI * c / Segments;
+                vertices[r * columns + c] = new Vector3(MathF.Cos(elevation) * MathF.Sin(around), MathF.Sin(elevation), MathF.Cos(elevation) * MathF.Cos(around));
+            }
+        }
+        Span<ushort> indices = mesh.IndicesAs<ushort>();
+        int i = 0;
+        for (int r = 0; r < Rings.Length - 1; r++)
+        {
+            for (int c = 0; c < Segments; c++)
+            {
+                int a = r * columns + c, b = a + columns;
+                foreach (int v in (ReadOnlySpan<int>)[a, b, a + 1, a + 1, b, b + 1])
+                {
+                    indices[i++] = (ushort)v;
+                }
+            }
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
     }
 
     /// <summary>

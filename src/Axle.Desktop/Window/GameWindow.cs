@@ -75,6 +75,7 @@ internal sealed class GameWindow : IDisposable
             Quality.FrameTook(Raylib.GetFrameTime());
             renderer.Profile = QualityProfile.For(Quality.Level);
             renderer.Draw(host.Scene, width, height);
+            options.Drawn?.Invoke(renderer.Stats);
             GuiDrawer.Draw(host.Gui.Commands);
             hud.Draw(host, width, height);
             MenuView.Draw(menu, host, hud.Canvas);

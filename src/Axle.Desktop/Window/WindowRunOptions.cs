@@ -7,8 +7,9 @@ namespace Axle.Desktop.Window;
 /// How a window run goes: how many frames (null: until the window is closed), a fixed frame time (null: the
 /// measured one), a screenshot of frame <see cref="ScreenshotFrame"/> (counting from 1) after which the run
 /// ends, a hook after each frame, the folder F12 saves screenshots in (null: the user's pictures folder), the
-/// render quality for this run (null: the saved setting), where error lines go (null: standard error), and a
-/// token that ends the run after the frame in which it is cancelled (a stop signal).
+/// render quality for this run (null: the saved setting), where error lines go (null: standard error), a hook
+/// given what the renderer drew each frame (benchmarks), and a token that ends the run after the frame in which it
+/// is cancelled (a stop signal).
 /// </summary>
 internal sealed record WindowRunOptions(
     int? Frames = null,
@@ -19,4 +20,5 @@ internal sealed record WindowRunOptions(
     string? PicturesFolder = null,
     RenderQuality? Quality = null,
     TextWriter? Errors = null,
+    Action<RenderStats>? Drawn = null,
     CancellationToken Stop = default);
