@@ -7,6 +7,8 @@ namespace Axle.Testing;
 /// <remarks>
 /// A collection that another test's thread sets off during the measurement bills the unused rest of this thread's
 /// allocation buffer to this thread, so the measured work runs in a no-collection region (one measurement at a time).
+/// The region is entered without a full collection: that would empty the shared array pools, and the work's first
+/// rents after it would count as allocations of its own.
 /// </remarks>
 public static class Allocation
 {
@@ -52,7 +54,7 @@ public static class Allocation
     public static Measurement Start()
     {
         Monitor.Enter(Gate);
-        return new Measurement(GC.TryStartNoGCRegion(64_000_000));
+        return new Measurement(GC.TryStartNoGCRegion(64_000_000, disallowFullBlockingGC: true));
     }
 
     public sealed class Measurement : IDisposable
