@@ -15,6 +15,15 @@ public sealed partial class PhysicsWheel
     // The rolling resistance coefficient of a car tyre on tarmac: the force against rolling is this share of the load.
     private const float RollingResistance = 0.015f;
 
+    // The path ray runs this far above the last ground, is cast only once the wheel moved this far in a step (so
+    // the ray below the middle alone still lands on anything at least that wide), and
+    // meets a face (a kerb's side) where the normal of what it hits leans more than 45 degrees from up; the top of
+    // what it met counts where it stands at least EdgeHeight above the ground below the wheel's middle.
+    private const float PathRise = 0.02f;
+    private const float MinPath = 0.15f;
+    private const float GroundCosineOfFace = 0.7071f;
+    private const float EdgeHeight = 0.01f;
+
     // A hit whose normal leans more than 80 degrees from the body's up axis is a wall, not ground.
     private const float GroundCosine = 0.1736f;
 
@@ -111,12 +120,12 @@ public sealed partial class PhysicsWheel
         var filter = new CastFilter(body, Entry!.Id, SkipStandIns: true, up, GroundCosine);
         JVector start = anchor + Radius * up;
         float reach = SuspensionDistance + 2f * Radius;
-        if (!(Radius > 0f) || !CastForGround(world, start, pose, reach, filter, out SweepHit hit))
+        if (!(Radius > 0f) || !FindGround(world, start, pose, reach, filter, out SweepHit hit, out float distance))
         {
             LeaveGround();
             return;
         }
-        travel = Math.Clamp(hit.Distance - 2f * Radius, 0f, SuspensionDistance);
+        travel = Math.Clamp(distance - 2f * Radius, 0f, SuspensionDistance);
         normal = hit.Normal;
         point = hit.Point;
         groundBody = hit.Body.MotionType == MotionType.Dynamic ? hit.Body : null;
@@ -274,6 +283,48 @@ public sealed partial class PhysicsWheel
         JVector arm = (point - body.Position) % direction;
         JVector turned = JVector.Transform(arm, body.Data.InverseInertiaWorld);
         return 1f / (1f / body.Mass + arm * turned);
+    }
+
+    /// <summary>
+    /// Where the tyre meets the ground, as the distance a ray from the start goes to it (what the suspension reads):
+    /// the ray below the wheel's middle, and, where the wheel stood on the ground in the last step, a ray along its
+    /// path just above that ground. One ray per step steps over a kerb narrower than the distance a fast car covers
+    /// in a step; the path ray meets the kerb's face instead, and the top of what it met is then the ground, if that
+    /// stands higher than the ground below the middle.
+    /// </summary>
+    private bool FindGround(PhysicsWorld world, in JVector start, in CarrierPose pose, float reach, in CastFilter filter, out SweepHit hit, out float distance)
+    {
+        bool below = CastForGround(world, start, pose, reach, filter, out hit);
+        distance = below ? hit.Distance : float.PositiveInfinity;
+        if (!grounded)
+        {
+            return below;
+        }
+        JVector up = pose.Up;
+        JVector from = point + PathRise * up;
+        JVector to = (below ? hit.Point : start - reach * up) + PathRise * up;
+        JVector path = to - from;
+        float length = path.Length();
+        if (length < MinPath)
+        {
+            return below;
+        }
+        JVector along = (1f / length) * path;
+        var faces = filter with { MinUp = -2f };
+        if (!world.Ray(from, along, length, faces, out SweepHit face) || face.Normal * up > GroundCosineOfFace)
+        {
+            return below;
+        }
+        // The top of what the path met, straight down from the wheel's starting height just beyond its face.
+        JVector over = face.Point + PathRise * along;
+        JVector top = over + ((start - over) * up) * up;
+        if (world.Ray(top, -1f * up, reach, filter, out SweepHit edge) && edge.Distance < distance - EdgeHeight)
+        {
+            hit = edge;
+            distance = edge.Distance;
+            return true;
+        }
+        return below;
     }
 
     /// <summary>
