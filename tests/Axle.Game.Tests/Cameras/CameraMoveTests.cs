@@ -13,7 +13,7 @@ public class CameraMoveTests
     {
         public Rig(bool showCursor = true)
         {
-            Host = new GameHost(new CodeSceneSource().Add("t", scene =>
+            Host = TestHost.Create(scene =>
             {
                 SceneNode parent = scene.CreateNode("Rig");
                 parent.Transform.Rotation = Quat.AngleAxis(30f, Vec3.Up);
@@ -23,8 +23,7 @@ public class CameraMoveTests
                 Move = camera.AddComponent<CameraMove>();
                 Move.showCursor = showCursor;
                 Parent = parent.Transform;
-            }));
-            Host.LoadScene("t");
+            });
             Input = HeldInput.On(Host);
         }
 

@@ -14,7 +14,7 @@ public class CameraToggleTests
         Camera? flight = null;
         CameraMove? move = null;
         Movement? walker = null;
-        var host = new GameHost(new CodeSceneSource().Add("t", scene =>
+        var host = TestHost.Create(scene =>
         {
             main = scene.CreateNode("Main Camera").AddComponent<Camera>();
             walker = scene.CreateNode("Walker").AddComponent<Movement>();
@@ -25,8 +25,7 @@ public class CameraToggleTests
             CameraToggle toggle = node.AddComponent<CameraToggle>();
             toggle.whileActive = [move];
             toggle.pausedWhileActive = [walker, null];
-        }));
-        host.LoadScene("t");
+        });
         HeldInput input = HeldInput.On(host).Axis("Vertical", 1f);
 
         host.Run(3, 0.1f);

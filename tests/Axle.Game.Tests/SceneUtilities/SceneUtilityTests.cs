@@ -8,12 +8,11 @@ public class SceneUtilityTests
     private static (GameHost Host, SceneNode Node) Build(Action<SceneNode> configure)
     {
         SceneNode? node = null;
-        var host = new GameHost(new CodeSceneSource().Add("t", s =>
+        var host = TestHost.Create(s =>
         {
             node = s.CreateNode("n");
             configure(node);
-        }));
-        host.LoadScene("t");
+        });
         return (host, node!);
     }
 

@@ -10,7 +10,7 @@ public class CenterOfMassRuntimeChangerTests
     {
         public Rig(bool withBody = true, bool withTarget = true, bool followerOnChild = false)
         {
-            Host = new GameHost(new CodeSceneSource().Add("t", scene =>
+            Host = TestHost.Create(scene =>
             {
                 SceneNode car = scene.CreateNode("Car");
                 car.Transform.Position = new Vec3(2f, 1f, -3f);
@@ -29,8 +29,7 @@ public class CenterOfMassRuntimeChangerTests
                     Follower.Target = Marker;
                 }
                 Car = car.Transform;
-            }));
-            Host.LoadScene("t");
+            });
         }
 
         public GameHost Host { get; }

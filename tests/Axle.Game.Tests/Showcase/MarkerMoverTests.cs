@@ -9,7 +9,7 @@ public class MarkerMoverTests
     private static (GameHost Host, HeldInput Input, Transform Marker) Build()
     {
         Transform? marker = null;
-        var host = new GameHost(new CodeSceneSource().Add("t", scene =>
+        var host = TestHost.Create(scene =>
         {
             SceneNode car = scene.CreateNode("Car");
             car.Transform.Rotation = Quat.AngleAxis(90f, Vec3.Up);
@@ -17,8 +17,7 @@ public class MarkerMoverTests
             node.Transform.LocalPosition = new Vec3(0f, 0.2f, 0f);
             node.AddComponent<MarkerMover>();
             marker = node.Transform;
-        }));
-        host.LoadScene("t");
+        });
         return (host, HeldInput.On(host), marker!);
     }
 

@@ -6,7 +6,7 @@ public sealed class SceneQueryAllocationTests
     [Fact]
     public void FindWithTagAndFindFirst_OverADeepScene_AllocateNothing()
     {
-        var host = new GameHost(new CodeSceneSource().Add("t", scene =>
+        var host = TestHost.Create(scene =>
         {
             for (int r = 0; r < 10; r++)
             {
@@ -18,8 +18,7 @@ public sealed class SceneQueryAllocationTests
                 }
             }
             scene.CreateNode("Last").AddComponent<Camera>().Node.Tag = "Wanted";
-        }));
-        host.LoadScene("t");
+        });
         Scene scene = host.Scene;
         Assert.NotNull(scene.FindWithTag("Wanted"));
         Assert.NotNull(scene.FindFirst<Camera>());

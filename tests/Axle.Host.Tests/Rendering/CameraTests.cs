@@ -7,7 +7,7 @@ public class CameraTests
     [Fact]
     public void Active_IsTheDeepestOfTheActiveCameras_OrNone()
     {
-        var host = new GameHost(new CodeSceneSource().Add("t", scene =>
+        var host = TestHost.Create(scene =>
         {
             SceneNode off = scene.CreateNode("Off");
             off.AddComponent<Camera>().Depth = 5;
@@ -15,8 +15,7 @@ public class CameraTests
             SceneNode parent = scene.CreateNode("Parent");
             scene.CreateNode("Low", parent).AddComponent<Camera>().Depth = -1;
             scene.CreateNode("High", parent).AddComponent<Camera>().Depth = 2;
-        }));
-        host.LoadScene("t");
+        });
 
         Assert.Equal("Parent/High", Camera.Active(host.Scene)!.Node.Path);
         host.Scene.FindByPath("Parent")!.SetActive(false);
@@ -27,14 +26,13 @@ public class CameraTests
     public void Active_OnATie_IsTheFirstInSceneOrder_AndARemovedCameraNeverAnswers()
     {
         Camera? first = null, second = null;
-        var host = new GameHost(new CodeSceneSource().Add("t", scene =>
+        var host = TestHost.Create(scene =>
         {
             SceneNode a = scene.CreateNode("A");
             SceneNode b = scene.CreateNode("B");
             second = b.AddComponent<Camera>();
             first = a.AddComponent<Camera>();
-        }));
-        host.LoadScene("t");
+        });
 
         Assert.Same(first, Camera.Active(host.Scene));
         first!.Destroy();

@@ -15,12 +15,11 @@ internal static class Machines
 
     public static (GameHost Host, StateMachine Machine) Start(StateMachine machine, Action<Scene>? more = null)
     {
-        var host = new GameHost(new CodeSceneSource().Add("t", scene =>
+        var host = TestHost.Create(scene =>
         {
             scene.CreateNode("Owner").AddComponent(machine);
             more?.Invoke(scene);
-        }));
-        host.LoadScene("t");
+        });
         host.Run(1, 0.02f);
         return (host, machine);
     }
