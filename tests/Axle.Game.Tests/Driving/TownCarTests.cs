@@ -161,13 +161,14 @@ public class TownCarTests
     }
 
     [Fact]
-    public void TheTyresSqueal_InAHandbrakeTurnAndNotWhileCruisingStraight()
+    public void TheTyresSquealAndSmoke_InAHandbrakeTurnAndNotWhileCruisingStraight()
     {
         var town = new Town(openGround: true);
         TyreSqueal squeal = town.Node.GetComponent<TyreSqueal>()!;
         town.FullThrottle(6f);
         Assert.Equal(0f, squeal.Level);
         Assert.False(squeal.squealSource!.IsPlaying);
+        Assert.All(town.Node.GetComponent<TyreSmoke>()!.Emitters, e => Assert.Equal(0, e.ParticleCount));
         town.Input.Axis("Vertical", 0f).Axis("Horizontal", 0.6f).Hold(Key.Space);
         float loudest = 0f;
         for (int i = 0; i < 50; i++)
@@ -176,6 +177,9 @@ public class TownCarTests
             loudest = MathF.Max(loudest, squeal.Level);
         }
         Assert.True(loudest > 0.5f, $"loudest squeal {loudest}");
+        // The sliding rear tyres smoke; cruising straight, before the turn, none did.
+        TyreSmoke smoke = town.Node.GetComponent<TyreSmoke>()!;
+        Assert.True(smoke.Emitters[2].ParticleCount + smoke.Emitters[3].ParticleCount > 20, "the rear tyres did not smoke");
         Assert.True(squeal.squealSource.IsPlaying);
         Assert.Equal(squeal.volume * squeal.Level, squeal.squealSource.Volume, 4);
     }
