@@ -161,7 +161,7 @@ public class TownCarTests
     }
 
     [Fact]
-    public void TheTyresSquealAndSmoke_InAHandbrakeTurnAndNotWhileCruisingStraight()
+    public void TheTyresSquealSmokeAndMarkTheRoad_InAHandbrakeTurnAndNotWhileCruisingStraight()
     {
         var town = new Town(openGround: true);
         TyreSqueal squeal = town.Node.GetComponent<TyreSqueal>()!;
@@ -169,6 +169,7 @@ public class TownCarTests
         Assert.Equal(0f, squeal.Level);
         Assert.False(squeal.squealSource!.IsPlaying);
         Assert.All(town.Node.GetComponent<TyreSmoke>()!.Emitters, e => Assert.Equal(0, e.ParticleCount));
+        Assert.Equal(0, town.Node.GetComponent<SkidMarks>()!.Showing);
         town.Input.Axis("Vertical", 0f).Axis("Horizontal", 0.6f).Hold(Key.Space);
         float loudest = 0f;
         for (int i = 0; i < 50; i++)
@@ -180,8 +181,15 @@ public class TownCarTests
         // The sliding rear tyres smoke; cruising straight, before the turn, none did.
         TyreSmoke smoke = town.Node.GetComponent<TyreSmoke>()!;
         Assert.True(smoke.Emitters[2].ParticleCount + smoke.Emitters[3].ParticleCount > 20, "the rear tyres did not smoke");
+        SkidMarks marks = town.Node.GetComponent<SkidMarks>()!;
+        Assert.True(marks.Showing > 4, $"{marks.Showing} skid marks");
         Assert.True(squeal.squealSource.IsPlaying);
         Assert.Equal(squeal.volume * squeal.Level, squeal.squealSource.Volume, 4);
+
+        // The marks fade and go.
+        town.Input.Release(Key.Space).Axis("Horizontal", 0f);
+        town.Host.Run((int)((marks.fadeSeconds + 3f) / Dt), Dt);
+        Assert.Equal(0, marks.Showing);
     }
 
     /// <summary>The car rolling at <paramref name="mph"/> straight at the roadside crates from 6 m before them, throttle held.</summary>
