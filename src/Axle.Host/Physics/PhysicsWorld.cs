@@ -63,14 +63,23 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>
     /// The engine world with the host's settings: the deterministic solver (stepped on the calling thread only);
     /// one solve per step with extra iterations, which keeps stacks standing at the 0.02 s step and keeps the wheel
-    /// forces, applied once before each step, in step with gravity.
+    /// forces, applied once before each step, in step with gravity. Continuous detection makes one pass a step: the
+    /// pieces of a broken prop, hundreds of fast bodies at once, cost several frames' time with more.
     /// </summary>
     internal static World CreateEngine() => new()
     {
         SolveMode = SolveMode.Deterministic,
         SubstepCount = 1,
         SolverIterations = (12, 4),
+        CcdIterations = 1,
     };
+
+    /// <summary>
+    /// The closing distance per step below which a pair is left to discrete detection even when a body of it detects
+    /// continuously: a body thicker than this, closing by less, still overlaps whatever it meets at the end of some
+    /// step, so it cannot pass through unseen; only faster pairs need the sweep.
+    /// </summary>
+    private const float ContinuousTravel = 0.2f;
 
     /// <summary>Gravity in metres per second squared; y is up.</summary>
     public Vec3 Gravity

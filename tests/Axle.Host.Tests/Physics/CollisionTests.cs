@@ -30,6 +30,36 @@ public class CollisionTests
     }
 
     /// <summary>
+    /// A crate piece (0.38 m thick) thrown at a 5 cm wall: with continuous detection it is stopped at any speed (slow
+    /// pairs are left to discrete detection, which sees the overlap; fast ones are swept); without it, a piece that
+    /// moves 1.2 m a step passes through.
+    /// </summary>
+    [Theory]
+    [InlineData(8f, CollisionDetection.Continuous, false)]
+    [InlineData(60f, CollisionDetection.Continuous, false)]
+    [InlineData(60f, CollisionDetection.Discrete, true)]
+    public void AFastPieceDetectedContinuously_DoesNotPassThroughAThinWall(float speed, CollisionDetection detection, bool through)
+    {
+        Body piece = null!;
+        GameHost host = PhysicsFixture.Host(s =>
+        {
+            SceneNode wall = s.CreateNode("Wall");
+            wall.Transform.Position = new Vec3(0f, 0f, 3f);
+            wall.AddComponent<BoxCollider>().Size = new Vec3(4f, 4f, 0.05f);
+            SceneNode node = s.CreateNode("Piece");
+            node.AddComponent<BoxCollider>().Size = new Vec3(0.38f, 0.38f, 0.38f);
+            piece = node.AddComponent<Body>();
+            piece.Mass = 100f;
+            piece.UseGravity = false;
+            piece.CollisionDetection = detection;
+        });
+        host.Run(1, 0.02f);
+        piece.Velocity = new Vec3(0f, 0f, speed);
+        host.Run(50, 0.02f);
+        Assert.Equal(through, piece.Transform.Position.Z > 3f);
+    }
+
+    /// <summary>
     /// A box falling from 3 m (7.7 m/s at the floor) onto a floor that gives way at <paramref name="breakSpeed"/> to
     /// colliders tagged <paramref name="brokenBy"/>: it passes through (reported once, at its speed) or lands on it.
     /// </summary>

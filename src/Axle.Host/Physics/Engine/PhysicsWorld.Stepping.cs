@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld
         }
         if (steps > 0)
         {
+            world.CcdVelocityThreshold = ContinuousTravel / step;
             breaks.NextFrame();
         }
         for (int s = 0; s < steps; s++)
