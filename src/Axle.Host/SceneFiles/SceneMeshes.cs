@@ -18,12 +18,18 @@ internal sealed class SceneMeshes
     private const int MaxParts = 4096;
     private const int MaxDepth = 8;
 
+    /// <summary>All the triangles a scene's built meshes may hold together (some twenty times what the town needs), and one shape.</summary>
+    public const long MaxTriangles = 2_000_000;
+
+    public const long MaxShapeTriangles = 500_000;
+
     private static readonly string[] Kinds = ["box", "extrude", "loft", "revolve", "merge"];
 
     private readonly ValueReader values;
     private readonly NamedAssets assets;
     private readonly Dictionary<string, (string Text, Mesh Mesh, ScenePlace Place)> named = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Mesh> built = new(StringComparer.Ordinal);
+    private long triangles;
 
     public SceneMeshes(ValueReader values, NamedAssets assets)
     {
@@ -87,6 +93,8 @@ internal sealed class SceneMeshes
             return same;
         }
         Mesh mesh = Build(json, place, depth, name);
+        Reserve(mesh.Triangles.Length / 3, place);
+        triangles += mesh.Triangles.Length / 3;
         built[text] = mesh;
         return mesh;
     }
@@ -125,16 +133,49 @@ internal sealed class SceneMeshes
                 "box" => MeshShapes.BevelledBox(name, Positive(Get<Vec3>(json, kind, at), at), Optional(json, "bevel", 0f, place)),
                 "extrude" => MeshShapes.Extrusion(name, Outline(json.GetProperty(kind), at),
                     Get<float>(json, "depth", place.Key("depth")), Optional(json, "bevel", 0f, place), Axis(json, ShapeAxis.Z, place), smooth),
-                "loft" => MeshShapes.Loft(name, Sections(json.GetProperty(kind), at), Axis(json, ShapeAxis.Z, place), smooth),
-                "revolve" => MeshShapes.Revolution(name, Outline(json.GetProperty(kind), at),
-                    Segments(json, place), Axis(json, ShapeAxis.Y, place), smooth),
-                _ => MeshShapes.Merge(name, Parts(json.GetProperty(kind), at, depth)),
+                "loft" => MeshShapes.Loft(name, Reserved(Sections(json.GetProperty(kind), at), at), Axis(json, ShapeAxis.Z, place), smooth),
+                "revolve" => Revolution(name, Outline(json.GetProperty(kind), at), Segments(json, place), Axis(json, ShapeAxis.Y, place), smooth, at),
+                _ => MeshShapes.Merge(name, Reserved(Parts(json.GetProperty(kind), at, depth), at)),
             };
         }
         catch (ArgumentException e)
         {
             throw at.Fault(e.Message);
         }
+    }
+
+    /// <summary>
+    /// Refuses a shape of more than <see cref="MaxShapeTriangles"/>, or one that would take the scene's built meshes past
+    /// <see cref="MaxTriangles"/>, before it is built, so a small file cannot ask for gigabytes of geometry.
+    /// </summary>
+    private void Reserve(long more, ScenePlace place)
+    {
+        if (more > MaxShapeTriangles)
+        {
+            throw place.Fault($"this shape would have {more} triangles; one shape may have at most {MaxShapeTriangles}");
+        }
+        if (triangles + more > MaxTriangles)
+        {
+            throw place.Fault($"the scene's built meshes would hold more than {MaxTriangles} triangles");
+        }
+    }
+
+    private List<LoftSection> Reserved(List<LoftSection> sections, ScenePlace place)
+    {
+        Reserve(2L * sections.Count * sections[0].Outline.Length, place);
+        return sections;
+    }
+
+    private List<MeshPart> Reserved(List<MeshPart> parts, ScenePlace place)
+    {
+        Reserve(parts.Sum(p => (long)p.Mesh.Triangles.Length / 3), place);
+        return parts;
+    }
+
+    private Mesh Revolution(string name, Vec2[] profile, int segments, ShapeAxis axis, float smooth, ScenePlace place)
+    {
+        Reserve(2L * segments * profile.Length, place);
+        return MeshShapes.Revolution(name, profile, segments, axis, smooth);
     }
 
     private Vec2[] Outline(JsonElement json, ScenePlace place)

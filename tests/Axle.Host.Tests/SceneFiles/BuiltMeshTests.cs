@@ -59,6 +59,15 @@ public sealed class BuiltMeshTests : IDisposable
     }
 
     [Fact]
+    public void AShapeOfTooManyTriangles_IsRefusedBeforeItIsBuilt()
+    {
+        // Within the limits on points and segments, but 256 × 1200 × 2 triangles.
+        string profile = string.Join(", ", Enumerable.Range(0, 1200).Select(k => FormattableString.Invariant($"[{1 + k * 0.001}, {k * 0.01}]")));
+        folder.Write("main.json", "{\"nodes\": [{\"name\": \"Big\", \"mesh\": {\"revolve\": [" + profile + "], \"segments\": 256}}]}");
+        Assert.Contains($"mesh.revolve: this shape would have 614400 triangles; one shape may have at most {SceneMeshes.MaxShapeTriangles}", folder.LoadError(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void AMeshNameDefinedTwiceDifferently_OrShadowingAPrimitive_IsRefused()
     {
         folder.Write("parts/a.json", """{"meshes": {"post": {"box": [0.1, 1, 0.1]}}, "nodes": []}""");
