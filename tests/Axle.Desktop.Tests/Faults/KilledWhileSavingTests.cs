@@ -35,7 +35,10 @@ public sealed class KilledWhileSavingTests : IDisposable
             }
             finally
             {
-                game.Kill(entireProcessTree: true);
+                if (!game.HasExited)
+                {
+                    game.Kill(entireProcessTree: true);
+                }
                 game.WaitForExit();
             }
 

@@ -50,7 +50,10 @@ public sealed class SharedPreferenceFileTests : IDisposable
         }
         finally
         {
-            owner.Kill(entireProcessTree: true);
+            if (!owner.HasExited)
+            {
+                owner.Kill(entireProcessTree: true);
+            }
             owner.WaitForExit();
             other?.Dispose();
         }

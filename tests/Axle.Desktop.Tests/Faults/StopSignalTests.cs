@@ -44,6 +44,8 @@ public sealed partial class StopSignalTests : IDisposable
         Task<string> errors = game.StandardError.ReadToEndAsync();
         await WaitForFrames(game);
 
+        // Only ever the game's own process id: 0 or a negative number would signal the test process's whole group.
+        Assert.True(game.Id > 1 && !game.HasExited);
         Assert.Equal(0, kill(game.Id, signal));
         await game.WaitForExitAsync().WaitAsync(Patience);
 
