@@ -35,7 +35,7 @@ internal static class AudioBench
             played += run.Seconds;
         }
         table.Note($"the town in a 1280x720 window, full throttle in wide circles, {seconds} s of frames at each rate; " +
-            "an under-run is a drop of the sound handed to the device behind the clock by 4 ms or more");
+            $"an under-run is a lasting drop of the sound handed to the device behind the clock by {FeedClock.Tolerance * 1000:0} ms or more; shorter gaps are not counted (check by recording the sound server's output)");
         table.Finish();
         Console.WriteLine($"audio: {underruns} under-runs in {played:0} s");
         return 0;
