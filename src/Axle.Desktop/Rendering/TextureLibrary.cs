@@ -6,7 +6,8 @@ namespace Axle.Desktop.Rendering;
 
 /// <summary>
 /// The textures materials name, made in code and uploaded once when the renderer starts, with mipmaps, filtered
-/// trilinearly and anisotropically as far as the quality level and the driver allow.
+/// trilinearly and anisotropically as far as the quality level and the driver allow. The pixels and their smaller
+/// levels are made on a worker from <see cref="StartMaking"/> (while the window opens), so the first frame only uploads.
 /// </summary>
 internal sealed class TextureLibrary : IDisposable
 {
@@ -15,6 +16,9 @@ internal sealed class TextureLibrary : IDisposable
     private const int AnisotropicFilter = 0x3000;
 
     private int anisotropy = -1;
+
+    // The pixels being made for the next library; one library is made per window.
+    private static Task<Prepared[]>? making;
 
     /// <summary>How each name the host's materials know is made.</summary>
     public static TexturePixels Make(string name) => name switch
@@ -33,12 +37,26 @@ internal sealed class TextureLibrary : IDisposable
         _ => throw new ArgumentException($"No texture is made for '{name}'.", nameof(name)),
     };
 
+    /// <summary>Starts making every texture's pixels and levels on a worker, for the next library to upload.</summary>
+    public static void StartMaking() => making ??= Task.Run(PrepareAll);
+
     public TextureLibrary()
     {
-        foreach (string name in Axle.Host.Material.TextureNames)
+        Task<Prepared[]>? started = Interlocked.Exchange(ref making, null);
+        foreach (Prepared p in started?.GetAwaiter().GetResult() ?? PrepareAll())
         {
-            entries[name] = Upload(Make(name));
+            entries[p.Name] = Upload(p);
         }
+    }
+
+    private static Prepared[] PrepareAll() => [.. Axle.Host.Material.TextureNames.Select(Prepare)];
+
+    private static Prepared Prepare(string name)
+    {
+        TexturePixels pixels = Make(name);
+        byte[] levels = MipChain.Build(pixels, out int count);
+        (float r, float g, float b) = pixels.MeanLinear();
+        return new Prepared(name, pixels, levels, count, new Vector3(r, g, b));
     }
 
     /// <summary>The uploaded texture called <paramref name="name"/>, or null.</summary>
@@ -62,19 +80,21 @@ internal sealed class TextureLibrary : IDisposable
         }
     }
 
-    private static unsafe Entry Upload(TexturePixels pixels)
+    private static unsafe Entry Upload(Prepared p)
     {
+        TexturePixels pixels = p.Pixels;
         uint id;
-        fixed (byte* data = pixels.Rgba)
+        fixed (byte* data = p.Levels)
         {
-            id = Rlgl.LoadTexture(data, pixels.Width, pixels.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            id = Rlgl.LoadTexture(data, pixels.Width, pixels.Height, PixelFormat.UncompressedR8G8B8A8, p.LevelCount);
         }
-        var texture = new Texture2D { Id = id, Width = pixels.Width, Height = pixels.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.GenTextureMipmaps(ref texture);
+        var texture = new Texture2D { Id = id, Width = pixels.Width, Height = pixels.Height, Mipmaps = p.LevelCount, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
-        (float r, float g, float b) = pixels.MeanLinear();
-        return new Entry(texture, new Vector2(pixels.NaturalWidth, pixels.NaturalHeight), pixels.Across, new Vector3(r, g, b));
+        return new Entry(texture, new Vector2(pixels.NaturalWidth, pixels.NaturalHeight), pixels.Across, p.MeanLinear);
     }
+
+    /// <summary>A texture ready to upload: its pixels, all its levels one after another, and its mean colour.</summary>
+    private sealed record Prepared(string Name, TexturePixels Pixels, byte[] Levels, int LevelCount, Vector3 MeanLinear);
 
     public void Dispose()
     {

@@ -1,3 +1,4 @@
+using Axle.Desktop.Rendering;
 using Axle.Host;
 using Raylib_cs;
 
@@ -23,6 +24,7 @@ internal static class WindowRunner
             return;
         }
         Task building = Task.Run(work);
+        TextureLibrary.StartMaking();
         Open(host.Application.ScreenWidth, host.Application.ScreenHeight, errors);
         openedEarly = true;
         try
