@@ -11,10 +11,13 @@ internal sealed class PrivateSoundServer : IDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     private readonly string runtimeFolder = Directory.CreateTempSubdirectory("axle-sound-").FullName;
+    private readonly string clientConfig;
     private readonly Process server;
 
     private PrivateSoundServer()
     {
+        clientConfig = Path.Combine(runtimeFolder, "client.conf");
+        File.WriteAllText(clientConfig, "autospawn = no\n");
         var start = new ProcessStartInfo("pulseaudio") { RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (string arg in new[] { "--daemonize=no", "--exit-idle-time=-1", "-n", "--load=module-null-sink sink_name=virtual_out", "--load=module-native-protocol-unix" })
         {
@@ -40,10 +43,14 @@ internal sealed class PrivateSoundServer : IDisposable
         return sound;
     }
 
-    /// <summary>Points a process at this server.</summary>
+    /// <summary>
+    /// Points a process at this server. Its sound library must not start a server of its own once this one is
+    /// killed (it would outlive the test), so the client configuration it reads turns that off.
+    /// </summary>
     public void Prepare(ProcessStartInfo start)
     {
         start.Environment["XDG_RUNTIME_DIR"] = runtimeFolder;
+        start.Environment["PULSE_CLIENTCONFIG"] = clientConfig;
         start.Environment.Remove("PULSE_SERVER");
     }
 
