@@ -25,14 +25,23 @@ internal sealed class StopSignals : IDisposable
     /// <summary>Cancelled when the run should end.</summary>
     public CancellationToken Token => stop.Token;
 
+    // Runs on the runtime's signal thread, where an exception would end the process.
     private void OnSignal(PosixSignalContext context)
     {
-        if (stop.IsCancellationRequested)
+        try
         {
-            return;
+            if (stop.IsCancellationRequested)
+            {
+                return;
+            }
+            context.Cancel = true;
+            stop.Cancel();
         }
-        context.Cancel = true;
-        stop.Cancel();
+        catch (ObjectDisposedException)
+        {
+            // The run ended while the signal came in: the default action takes over.
+            context.Cancel = false;
+        }
     }
 
     public void Dispose()
