@@ -88,7 +88,7 @@ internal sealed class GpuMeshCache(ErrorLog log) : IDisposable
             set = new TileSet(mesh.Version);
             if (Get(mesh) is not null)
             {
-                foreach (Mesh piece in MeshTiler.Cut(mesh, columns, rows))
+                foreach (Mesh piece in TilePreparer.Take(mesh, columns, rows) ?? MeshTiler.Cut(mesh, columns, rows))
                 {
                     if (Upload(piece) is { } gpu)
                     {
@@ -118,7 +118,8 @@ internal sealed class GpuMeshCache(ErrorLog log) : IDisposable
         return new GpuMesh(gpu, LocalBounds(mesh), mesh.Triangles.Length / 3);
     }
 
-    private static Bounds LocalBounds(Mesh mesh)
+    /// <summary>The box round the mesh's vertices in its own axes.</summary>
+    internal static Bounds LocalBounds(Mesh mesh)
     {
         Vector3 min = mesh.Vertices[0].ToNumerics(), max = min;
         foreach (Vec3 v in mesh.Vertices)

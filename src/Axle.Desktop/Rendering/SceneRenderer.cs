@@ -24,7 +24,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>A surface longer than this (in metres, along its own x or z) is drawn as tiles about this long.</summary>
     public const float TileSize = 48f;
 
-    private const int MaxTilesPerSide = 32;
+    internal const int MaxTilesPerSide = 32;
     private static readonly Raylib_cs.Color NoCamera = new(24, 26, 30, 255);
 
     private readonly Dictionary<LitVariantKey, LitVariant> variants = [];
@@ -234,9 +234,7 @@ internal sealed class SceneRenderer : IDisposable
         SurfaceLook look = SurfaceLook.Of(renderer, scale, textures);
         Bounds whole = Bounds.Transform(gpu.LocalBounds, model);
         NoteGround(whole, renderer, look);
-        Vector3 size = gpu.LocalBounds.Size * scale;
-        int columns = Math.Clamp((int)MathF.Ceiling(size.X / TileSize - 0.5f), 1, MaxTilesPerSide);
-        int rows = Math.Clamp((int)MathF.Ceiling(size.Z / TileSize - 0.5f), 1, MaxTilesPerSide);
+        (int columns, int rows) = TilePreparer.Grid(gpu.LocalBounds.Size, scale);
         if (columns * rows == 1)
         {
             items.Add(new DrawItem(gpu, raylibModel, whole, (pose.Position - eye).SqrLength, mirrored, look, scale, true));

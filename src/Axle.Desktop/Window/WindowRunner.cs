@@ -23,7 +23,11 @@ internal static class WindowRunner
             work();
             return;
         }
-        Task building = Task.Run(work);
+        Task building = Task.Run(() =>
+        {
+            work();
+            TilePreparer.Prepare(host.Scene);
+        });
         TextureLibrary.StartMaking();
         Open(host.Application.ScreenWidth, host.Application.ScreenHeight, errors);
         openedEarly = true;
