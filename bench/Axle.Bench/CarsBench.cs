@@ -90,6 +90,9 @@ internal static class CarsBench
         string car = File.ReadAllText(Path.Combine(Repository.ScenesFolder, "parts", "car.json"));
         var nodes = new JsonArray
         {
+            // The town has a player, whom the random drivers look up (first, before any car) when they walk to the car;
+            // without one each look-up would search all N cars, a cost of the bench's drivers that grows as N².
+            new JsonObject { ["name"] = "Player", ["tag"] = "Player" },
             new JsonObject
             {
                 ["name"] = "Ground",
