@@ -31,11 +31,18 @@ internal static class TownBench
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 3000;
         GameHost host = BenchHosts.SceneFile("town");
-        var script = new ScriptedInput(InputScript.Parse(Laps(200 + frames / 570), "the bench's drive"));
+        // The warm-up lasts at least two seconds of wall time, which is a hundred thousand frames and more of a town
+        // this cheap: the laps have to outlast it, or the timed frames measure a parked car.
+        var script = new ScriptedInput(InputScript.Parse(Laps(1000 + frames / 570), "the bench's drive"));
         host.Input.Source = script;
-        FrameProfile.WarmUp(() => host.Frame(BenchHosts.FrameTime), WarmUpFrames);
+        host.Run(2, BenchHosts.FrameTime); // the first frame of a fresh start loads the town again (the follow camera's marker)
+        var reset = new StuckCarReset(host.Scene.FindWithTag("Car")!.Transform);
+        FrameProfile.WarmUp(() =>
+        {
+            host.Frame(BenchHosts.FrameTime);
+            reset.AfterFrame();
+        }, WarmUpFrames);
         bool driving = host.Scene.FindFirst<GameManager>()?.Entered == true;
-        Transform car = host.Scene.FindWithTag("Car")!.Transform;
 
         // The baseline starts from the town as loaded, its car on the road where the scene puts it.
         GameHost fresh = BenchHosts.SceneFile("town");
@@ -43,13 +50,8 @@ internal static class TownBench
         using var alone = new JitterAlone(fresh.Scene);
         FrameProfile.WarmUp(() => alone.Frame(BenchHosts.FrameTime), WarmUpFrames);
 
-        Vec3 last = car.Position;
-        float driven = 0f;
-        (FrameProfile town, FrameProfile engine) = SideBySide.Measure(host, alone, frames, BenchHosts.FrameTime, _ =>
-        {
-            driven += (car.Position - last).Length;
-            last = car.Position;
-        });
+        reset.Restart();
+        (FrameProfile town, FrameProfile engine) = SideBySide.Measure(host, alone, frames, BenchHosts.FrameTime, _ => reset.AfterFrame());
 
         (bool grounded, int groundSteps) = alone.Grounding;
         double ratio = town.Median / engine.Median;
@@ -66,7 +68,8 @@ internal static class TownBench
         table.Add("Jitter2 alone bytes per frame", engine.BytesPerFrame, "B");
         table.Add("town / Jitter2 alone (medians)", ratio, "×", "≤ 1.15×", ratio <= 1.15);
         table.Add("Jitter2 alone: car on the ground in every timed step", grounded ? 1 : 0, "", "1", grounded);
-        table.Note($"the player {(driving ? "got in and drove" : "did NOT get in")}; the car drove {driven:0} m in the timed frames; {host.Scene.Physics.StepCount} physics steps in all");
+        table.Add("town car driven in the timed frames", reset.Driven, "m", "≥ 50 m", reset.Driven >= 50f);
+        table.Note($"the player {(driving ? "got in and drove" : "did NOT get in")}; the car was put back at its start {reset.Resets} times in the timed frames after two seconds without moving a metre; {host.Scene.Physics.StepCount} physics steps in all");
         table.Note($"{frames} frames at 1/60 s after {WarmUpFrames} warm-up frames and at least 2 s, the town and Jitter2 alone in turn in blocks of 100 frames; {alone.BodyCount} engine bodies; one thread");
         table.Note($"Jitter2 alone: the same static shapes bare, the car's body as the host's; per wheel and step the game's ground ray, a spring-damper push and a plain sideways grip; the car pushed forward and put back where it started {alone.Resets} times in the timed frames (leash or lost ground); all wheels on the ground in {(grounded ? "all" : "NOT all")} of {groundSteps} timed steps");
         return table.Finish(FormattableString.Invariant($"town: layer {town.Median:0.0} µs, baseline {engine.Median:0.0} µs, ratio {ratio:0.00}, baseline grounded {(grounded ? "yes" : "no")}"));
