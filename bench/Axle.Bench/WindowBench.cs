@@ -11,7 +11,7 @@ namespace Axle.Bench;
 /// The real town in a real 1280×720 window, playing the scripted loop (walk to the car, get in, drive, reverse,
 /// get out, walk on) at every quality level, then the same camera path drawn by <see cref="BareTown"/>, a plain
 /// raylib loop over the same meshes, lights, shaders and shadow pass without the game's scene walk.
-/// Usage: window [SCRIPT.json]
+/// Usage: window [FRAMES [SCRIPT.json]]: FRAMES (default 420: walk, get in, drive, reverse) of the script at each level.
 /// </summary>
 internal static class WindowBench
 {
@@ -20,13 +20,14 @@ internal static class WindowBench
 
     public static int Run(string[] args)
     {
-        string script = args.Length > 0 ? args[0] : Path.Combine(Repository.Root, "examples", "loop.json");
+        int frames = args.Length > 0 && int.TryParse(args[0], out int n) && n > WarmUpFrames * 2 ? n : 420;
+        string script = args.Length > 1 ? args[1] : Path.Combine(Repository.Root, "examples", "loop.json");
         var table = new ResultTable("window");
         var path = new List<CameraPose>();
         double mediumFrame = 0;
         foreach (RenderQuality level in RenderQualityNames.All)
         {
-            Timings run = Drive(script, level, level == RenderQuality.Medium ? path : null);
+            Timings run = Drive(script, frames, level, level == RenderQuality.Medium ? path : null);
             if (run.Failed)
             {
                 return 1;
@@ -50,7 +51,7 @@ internal static class WindowBench
         table.Add("bare raylib, medium: frame rate, median", 1000.0 / bare.MedianMilliseconds, "fps");
         table.Add("bare raylib, medium: frame rate, 5th percentile", 1000.0 / bare.SlowMilliseconds, "fps");
         table.Add("our frame time over bare", ratio, "x", "<= 1.15", ratio <= 1.15);
-        table.Note($"{Width}x{Height} window, the town playing {Path.GetFileName(script)} at a fixed 1/60 s of game time per frame, uncapped; " +
+        table.Note($"{Width}x{Height} window, the town playing the first {frames} frames of {Path.GetFileName(script)} at a fixed 1/60 s of game time per frame, uncapped; " +
             $"figures over the frames after the first {WarmUpFrames}");
         table.Note("bare: the same meshes (big surfaces in the same tiles), textures, shader variants, lights per mesh, shadow pass, " +
             "multisampled buffer and sky, drawn along the medium run's camera path by a plain raylib loop with no scene walk; the scene stands still");
@@ -60,7 +61,7 @@ internal static class WindowBench
     }
 
     /// <summary>Plays the script in the town at one quality level; fills <paramref name="path"/> with the camera's poses when given.</summary>
-    private static Timings Drive(string script, RenderQuality level, List<CameraPose>? path)
+    private static Timings Drive(string script, int most, RenderQuality level, List<CameraPose>? path)
     {
         var steps = InputScript.Load(script);
         var input = new ScriptedInput(steps);
@@ -71,7 +72,7 @@ internal static class WindowBench
         host.Application.TargetFrameRate = 0;
         host.Input.Source = input;
         host.LoadScene("town");
-        int frames = input.TotalFrames;
+        int frames = Math.Min(input.TotalFrames, most);
         var ends = new long[frames];
         var stats = new RenderStats[frames];
         int drawn = 0;
