@@ -34,6 +34,7 @@ internal static class WindowBench
             }
             string name = level.Name();
             double fps = 1000.0 / run.MedianMilliseconds;
+            Console.Error.WriteLine($"window {name}: {fps:0.0} fps median, {1000.0 / run.SlowMilliseconds:0.0} at the 5th percentile, {run.DrawCalls} draw calls, {run.Triangles} triangles");
             double target = level switch { RenderQuality.Low => 90, RenderQuality.Medium => 60, _ => 0 };
             table.Add($"{name}: frame rate, median", fps, "fps", target > 0 ? $">= {target}" : "", target > 0 ? fps >= target : null);
             table.Add($"{name}: frame rate, 5th percentile", 1000.0 / run.SlowMilliseconds, "fps");
@@ -46,6 +47,7 @@ internal static class WindowBench
                 mediumFrame = run.MedianMilliseconds;
             }
         }
+        Console.Error.WriteLine($"window: the bare loop along {path.Count} camera poses");
         Timings bare = BareTown.Run(path, QualityProfile.For(RenderQuality.Medium), Width, Height, WarmUpFrames);
         double ratio = mediumFrame / bare.MedianMilliseconds;
         table.Add("bare raylib, medium: frame rate, median", 1000.0 / bare.MedianMilliseconds, "fps");
