@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Axle.Host;
@@ -12,6 +13,10 @@ namespace Axle.Desktop.Telemetry;
 internal sealed class TelemetryWriter : IDisposable
 {
     private readonly Stream stream;
+    // Each line is made in a buffer of the writer's own and handed to the stream whole: a writer straight on the stream
+    // rents its buffer from the shared pool, which a collection set off anywhere in the process may have emptied, and
+    // then allocates a new one in the middle of a run.
+    private readonly ArrayBufferWriter<byte> line = new(1024);
     private readonly Utf8JsonWriter json;
     private readonly IReadOnlyList<Watch> watches;
 
@@ -19,7 +24,7 @@ internal sealed class TelemetryWriter : IDisposable
     {
         this.stream = stream;
         this.watches = watches;
-        json = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        json = new Utf8JsonWriter(line, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
     }
 
     /// <summary>Why writing stopped; null while it goes well.</summary>
@@ -57,15 +62,18 @@ internal sealed class TelemetryWriter : IDisposable
     private void EndLine()
     {
         json.WriteEndObject();
+        json.Flush();
+        line.GetSpan(1)[0] = (byte)'\n';
+        line.Advance(1);
         try
         {
-            json.Flush();
-            stream.WriteByte((byte)'\n');
+            stream.Write(line.WrittenSpan);
         }
         catch (IOException e)
         {
             Failure = e.Message;
         }
+        line.ResetWrittenCount();
         json.Reset();
     }
 
