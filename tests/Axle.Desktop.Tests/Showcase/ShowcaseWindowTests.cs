@@ -62,6 +62,9 @@ public class ShowcaseWindowTests
     // Tyre rubber: near black in shade, a dark grey where its tread catches the sun.
     private static bool Black(byte r, byte g, byte b) => Math.Max(r, Math.Max(g, b)) < 64 && Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) < 16;
 
+    /// <summary>A wheel of the showcase car: its tyre or its gold rim.</summary>
+    private static bool Wheel(byte r, byte g, byte b) => Black(r, g, b) || (r > 90 && g > 0.72f * r && g < 0.95f * r && b < 0.5f * r);
+
     /// <summary>How many pixels of the picture below the grid (or of its middle third) pass <paramref name="test"/>, and their mean x.</summary>
     private static (int Count, double X) Pixels(Frame frame, Func<byte, byte, byte, bool> test, bool middle = false)
     {
@@ -130,11 +133,11 @@ public class ShowcaseWindowTests
             (int count, double x) = Pixels(views[mode], Orange);
             Assert.True(count > pixels / 60 && Math.Abs(x - Width / 2.0) < Width / 20.0, $"mode {mode}: {count} body pixels about x = {x}");
         }
-        // The wheel points look along the car's right side at a tyre, which fills much of the middle of the picture.
+        // The wheel points look along the car's right side at a wheel, which fills much of the middle of the picture.
         foreach (int mode in new[] { 3, 4 })
         {
-            int tyre = Pixels(views[mode], Black, middle: true).Count;
-            Assert.True(tyre > pixels / 9 / 4, $"mode {mode}: {tyre} tyre pixels in the middle");
+            int wheel = Pixels(views[mode], Wheel, middle: true).Count;
+            Assert.True(wheel > pixels / 9 / 4, $"mode {mode}: {wheel} wheel pixels in the middle");
         }
     }
 
