@@ -37,7 +37,6 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LightSelection selection = new();
     private readonly ParticleDrawer particles = new();
     private readonly List<DrawItem> items = [];
-    private readonly bool softwareRasteriser = GlFunctions.SoftwareRasteriser;
     private Atmosphere? atmosphere;
     private Vec3 sunDirection;
     private GroundPlane ground;
@@ -64,9 +63,7 @@ internal sealed class SceneRenderer : IDisposable
         Vec3 eye = camera.Transform.Position;
         Quat turn = camera.Transform.Rotation;
         meshes.BeginFrame();
-        // Mesa's software rasteriser filters anisotropically at many times the cost of the rest of the frame
-        // (a drive that takes 16 s without it took over 5 minutes with 4x): there it stays trilinear.
-        textures.SetAnisotropy(softwareRasteriser ? 1 : Profile.Anisotropy);
+        textures.SetAnisotropy(Profile.Anisotropy);
         Collect(scene, eye);
 
         float near = camera.NearPlane > 0f ? camera.NearPlane : 0.1f;

@@ -12,6 +12,7 @@ namespace Axle.Desktop.Rendering;
 internal sealed class TextureLibrary : IDisposable
 {
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    private readonly bool softwareRasteriser = GlFunctions.SoftwareRasteriser;
     // rlgl's parameter name for the anisotropy level.
     private const int AnisotropicFilter = 0x3000;
 
@@ -62,9 +63,14 @@ internal sealed class TextureLibrary : IDisposable
     /// <summary>The uploaded texture called <paramref name="name"/>, or null.</summary>
     public Entry? Find(string name) => entries.GetValueOrDefault(name);
 
-    /// <summary>Sets anisotropic filtering on every texture (1 is none); the driver clamps it to what it offers.</summary>
-    public void SetAnisotropy(int level)
+    /// <summary>
+    /// Sets anisotropic filtering on every texture (1 is none); the driver clamps it to what it offers. Mesa's software
+    /// rasteriser filters anisotropically at many times the cost of the rest of the frame (a drive that takes 16 s
+    /// without it took over 5 minutes with 4x), so there the textures stay trilinear.
+    /// </summary>
+    public void SetAnisotropy(int requested)
     {
+        int level = softwareRasteriser ? 1 : requested;
         if (level == anisotropy)
         {
             return;
