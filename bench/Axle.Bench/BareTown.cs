@@ -188,28 +188,10 @@ internal static class BareTown
     private static Bounds LocalBounds(Axle.Host.Mesh mesh) =>
         Bounds.Around(Array.ConvertAll(mesh.Vertices, v => v.ToNumerics()));
 
-    /// <summary>Positions, normals and texture coordinates as a plain triangle list.</summary>
+    /// <summary>The renderer's plain triangle list of <paramref name="mesh"/>, uploaded.</summary>
     private static Raylib_cs.Mesh Upload(Axle.Host.Mesh mesh)
     {
-        var gpu = new Raylib_cs.Mesh(mesh.Triangles.Length, mesh.Triangles.Length / 3);
-        gpu.AllocVertices();
-        gpu.AllocNormals();
-        if (mesh.TexCoords is not null)
-        {
-            gpu.AllocTexCoords();
-        }
-        Span<Vector3> positions = gpu.VerticesAs<Vector3>(), normals = gpu.NormalsAs<Vector3>();
-        Span<Vector2> uvs = mesh.TexCoords is null ? default : gpu.TexCoordsAs<Vector2>();
-        for (int i = 0; i < mesh.Triangles.Length; i++)
-        {
-            int v = mesh.Triangles[i];
-            positions[i] = mesh.Vertices[v].ToNumerics();
-            normals[i] = mesh.Normals[v].ToNumerics();
-            if (mesh.TexCoords is { } t)
-            {
-                uvs[i] = new Vector2(t[v].X, t[v].Y);
-            }
-        }
+        Raylib_cs.Mesh gpu = GpuMeshCache.Unrolled(mesh);
         Raylib.UploadMesh(ref gpu, false);
         return gpu;
     }

@@ -155,7 +155,8 @@ internal sealed class GpuMeshCache(ErrorLog log) : IDisposable
         return gpu;
     }
 
-    private static Raylib_cs.Mesh Unrolled(Mesh mesh)
+    /// <summary>Positions, normals and texture coordinates as a plain triangle list, not yet uploaded.</summary>
+    internal static Raylib_cs.Mesh Unrolled(Mesh mesh)
     {
         var gpu = new Raylib_cs.Mesh(mesh.Triangles.Length, mesh.Triangles.Length / 3);
         Allocate(ref gpu, mesh);
