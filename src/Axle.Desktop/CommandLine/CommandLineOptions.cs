@@ -27,6 +27,7 @@ internal sealed record CommandLineOptions
     public RenderQuality? Quality { get; init; }
     public bool Help { get; init; }
     public bool Verbose { get; init; }
+    public bool StartupTimes { get; init; }
 
     /// <summary>Whether input comes from the seeded random driver (<c>--input random</c>) rather than a script file.</summary>
     public bool RandomInput => InputFile == "random";

@@ -10,6 +10,7 @@ internal static class CommandLineParser
         usage: axle [--scene NAME|FILE] [--headless] [--frames N] [--dt SECONDS] [--input FILE] [--record FILE]
                     [--telemetry FILE] [--watch NODE_PATH#Component.field | NODE_PATH.position ...]
                     [--screenshot FILE [--at-frame N]] [--prefs FILE] [--seed N] [--quality LEVEL] [--help] [--verbose]
+                    [--startup-times]
 
           --scene NAME|FILE   the scene to start in: a name from the scenes folder (default "town"), or a path to a scene file
           --headless          run without a window or sound device
@@ -25,6 +26,7 @@ internal static class CommandLineParser
           --seed N            seed the host's random numbers
           --quality LEVEL     render quality for this run: low, medium or high (default: the saved setting)
           --verbose           show the full error with its stack trace
+          --startup-times     in a window, write when each start-up step finished to standard error after the first frame
           --help              show this text
 
         exit codes: 0 clean run (also when ended by Ctrl+C, SIGTERM or SIGHUP: the run's files are written),
@@ -55,6 +57,7 @@ internal static class CommandLineParser
                 "--quality" => options with { Quality = Quality(args, ref i) },
                 "--help" or "-h" => options with { Help = true },
                 "--verbose" => options with { Verbose = true },
+                "--startup-times" => options with { StartupTimes = true },
                 _ => throw new UsageException(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'"),
             };
         }

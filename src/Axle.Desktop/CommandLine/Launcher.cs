@@ -49,7 +49,11 @@ internal static class Launcher
         }
         finally
         {
-            WindowRunner.CloseEarlyWindow();
+            // Only a window run opens the window early; a headless run in the same process (tests) leaves it alone.
+            if (!options.Headless)
+            {
+                WindowRunner.CloseEarlyWindow();
+            }
         }
     }
 
@@ -77,6 +81,7 @@ internal static class Launcher
         {
             watches.Add(Watch.Parse(w, registry));
         }
+        StartupTimes.Precise = options.StartupTimes;
         // From here on a stop signal ends the run cleanly, also while the scene loads or the window opens.
         using var signals = new StopSignals(stop);
         string preferencesFile = options.PreferencesFile ?? PreferenceStore.DefaultPath();
@@ -102,6 +107,7 @@ internal static class Launcher
         using PreferenceStore preferences = PreferenceStore.Open(preferencesFile, log);
         SceneFileSource source = SceneSource(options, out string scene);
         host = new GameHost(source, preferences, hasWindow: !options.Headless, log);
+        StartupTimes.Mark(StartupTimes.Step.HostBuilt);
         if (options.Seed is { } seed)
         {
             host.Seed(seed);
@@ -148,7 +154,7 @@ internal static class Launcher
             {
                 return WindowRunner.Run(host, new WindowRunOptions(
                     options.Frames, options.FrameTime, options.ScreenshotFile, options.ScreenshotFrame ?? 1, AfterFrame,
-                    Quality: options.Quality, Errors: stderr, Stop: signals.Token));
+                    Quality: options.Quality, Errors: stderr, Stop: signals.Token, StartupTimes: options.StartupTimes));
             }
             HeadlessRunner.Run(host, options.Frames ?? script?.TotalFrames, options.FrameTime ?? HeadlessRunner.DefaultFrameTime, AfterFrame, signals.Token);
             return Clean;

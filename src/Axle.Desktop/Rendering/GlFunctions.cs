@@ -31,6 +31,7 @@ internal static unsafe class GlFunctions
     private static delegate* unmanaged<uint, uint, int, void> texParameteri;
     private static delegate* unmanaged<float, float, void> polygonOffset;
     private static delegate* unmanaged<uint, void> enable, disable, depthFunc;
+    private static delegate* unmanaged<void> finish;
     private static delegate* unmanaged<double, void> clearDepth;
     private static delegate* unmanaged<uint, int*, void> getIntegerv;
     private static delegate* unmanaged<uint, byte*> getString;
@@ -68,6 +69,7 @@ internal static unsafe class GlFunctions
         clearDepth = (delegate* unmanaged<double, void>)Find("glClearDepth");
         getIntegerv = (delegate* unmanaged<uint, int*, void>)Find("glGetIntegerv");
         getString = (delegate* unmanaged<uint, byte*>)Find("glGetString");
+        finish = (delegate* unmanaged<void>)Find("glFinish");
         clipControl = (delegate* unmanaged<uint, uint, void>)PlatformProc("glClipControl");
         loaded = genFramebuffers != null && genRenderbuffers != null && deleteFramebuffers != null && deleteRenderbuffers != null
             && bindFramebuffer != null && bindRenderbuffer != null && renderbufferStorageMultisample != null
@@ -146,6 +148,15 @@ internal static unsafe class GlFunctions
         }
         enable(PolygonOffsetFill);
         polygonOffset(factor, units);
+    }
+
+    /// <summary>Waits until the GPU has carried out every command given so far (for timing; drawing never needs it).</summary>
+    public static void Finish()
+    {
+        if (Available && finish != null)
+        {
+            finish();
+        }
     }
 
     public static void DepthFunc(uint func) => depthFunc(func);

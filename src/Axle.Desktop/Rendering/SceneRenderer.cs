@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Numerics;
+using Axle.Desktop.Window;
 using Axle.Host;
 using Raylib_cs;
 
@@ -65,6 +67,7 @@ internal sealed class SceneRenderer : IDisposable
         meshes.BeginFrame();
         textures.SetAnisotropy(Profile.Anisotropy);
         Collect(scene, eye);
+        StartupTimes.Mark(StartupTimes.Step.MeshesUploaded, drawing: true);
 
         float near = camera.NearPlane > 0f ? camera.NearPlane : 0.1f;
         float far = MathF.Max(camera.FarPlane, near * 2f);
@@ -81,6 +84,7 @@ internal sealed class SceneRenderer : IDisposable
             ShadowFit.Fit fit = ShadowFit.For(eye.ToNumerics(), (turn * Vec3.Forward).ToNumerics(), fieldOfView, aspect,
                 MathF.Min(Profile.ShadowDistance, far), sun, Profile.ShadowSize);
             shadowDraws = DrawShadowMap(fit, width, height);
+            StartupTimes.Mark(StartupTimes.Step.ShadowsDrawn, drawing: true);
             float fadeLength = Profile.ShadowDistance * 0.2f;
             shadow = new ShadowState(RaylibInterop.ToRaylib(fit.Matrix), shadowMap.Texture, 1f / Profile.ShadowSize,
                 fit.Texel * 1.5f, new Vector2(Profile.ShadowDistance - fadeLength, 1f / fadeLength));
@@ -96,6 +100,7 @@ internal sealed class SceneRenderer : IDisposable
         Begin3D(view, projection);
         var uniforms = new FrameUniforms(eye.ToNumerics(), AtmosphereState.From(atmosphere, sunDirection, camera.Background), far * 0.95f, shadow);
         (int draws, int triangles) = DrawSurfaces(frustum, uniforms, shadow.DepthTexture != 0);
+        StartupTimes.Mark(StartupTimes.Step.SurfacesDrawn, drawing: true);
         sky.Draw(MathF.Sqrt(near * far), uniforms, ground, reversed);
         particles.Draw(turn);
         End3D();
@@ -104,6 +109,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             target.Resolve();
         }
+        StartupTimes.Mark(StartupTimes.Step.SceneDrawn, drawing: true);
         Stats = new RenderStats(draws + shadowDraws + 1, shadowDraws, triangles);
     }
 
@@ -166,7 +172,9 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (!variants.TryGetValue(key, out LitVariant? variant))
         {
+            long started = Stopwatch.GetTimestamp();
             variant = new LitVariant(key);
+            StartupTimes.ShaderCompiled(Stopwatch.GetTimestamp() - started);
             variants.Add(key, variant);
         }
         return variant;

@@ -50,7 +50,12 @@ internal sealed class TextureLibrary : IDisposable
         }
     }
 
-    private static Prepared[] PrepareAll() => [.. Axle.Host.Material.TextureNames.Select(Prepare)];
+    private static Prepared[] PrepareAll()
+    {
+        Prepared[] all = [.. Axle.Host.Material.TextureNames.Select(Prepare)];
+        Window.StartupTimes.Mark(Window.StartupTimes.Step.TexturesMade);
+        return all;
+    }
 
     private static Prepared Prepare(string name)
     {

@@ -20,16 +20,20 @@ internal sealed class GameWindow : IDisposable
     private readonly PauseMenu menu;
     private readonly HeadsUpDisplay hud;
     private readonly ISoundOutput sound;
+    private readonly TextWriter errors;
     private RaylibInput? input;
     private int targetFrameRate = int.MinValue;
     private bool? vsync;
 
-    public GameWindow(GameHost host, WindowRunOptions options, TextWriter errors)
+    /// <summary>A run of <paramref name="host"/> drawn by <paramref name="renderer"/>, which the window disposes of.</summary>
+    public GameWindow(GameHost host, WindowRunOptions options, TextWriter errors, SceneRenderer renderer)
     {
         this.host = host;
         this.options = options;
+        this.renderer = renderer;
+        this.errors = errors;
         sound = RaylibSound.Open(errors);
-        renderer = new SceneRenderer(host.Log);
+        StartupTimes.Mark(StartupTimes.Step.SoundOpened);
         settings = PlayerSettings.Load(host.Preferences);
         applier = new SettingsApplier(settings);
         bound = new BoundInput(settings);
@@ -61,6 +65,7 @@ internal sealed class GameWindow : IDisposable
             frame++;
             ApplyWindowRequests();
             host.Frame(options.FixedFrameTime ?? Raylib.GetFrameTime());
+            StartupTimes.Mark(StartupTimes.Step.FirstFrameStepped);
             menu.Update(host);
             if (input?.TakePadChange() is { } padChange)
             {
@@ -86,8 +91,13 @@ internal sealed class GameWindow : IDisposable
             bool shotFrame = options.ScreenshotPath is not null && frame == options.ScreenshotFrame;
             string? shotFailure = shotFrame ? Screenshot.SaveScreen(options.ScreenshotPath!) : null;
             Raylib.EndDrawing();
+            StartupTimes.Mark(StartupTimes.Step.FrameShown, drawing: true);
 
             options.AfterFrame?.Invoke(host);
+            if (options.StartupTimes)
+            {
+                StartupTimes.Write(errors);
+            }
             if (shotFailure is not null)
             {
                 return $"cannot write the screenshot '{options.ScreenshotPath}': {shotFailure}";

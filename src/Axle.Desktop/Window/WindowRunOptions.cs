@@ -8,7 +8,8 @@ namespace Axle.Desktop.Window;
 /// measured one), a screenshot of frame <see cref="ScreenshotFrame"/> (counting from 1) after which the run
 /// ends, a hook after each frame, the folder F12 saves screenshots in (null: the user's pictures folder), the
 /// render quality for this run (null: the saved setting), where error lines go (null: standard error), a hook
-/// given what the renderer drew each frame (benchmarks), and a token that ends the run after the frame in which it
+/// given what the renderer drew each frame (benchmarks), whether to write when each start-up step finished
+/// (<see cref="Window.StartupTimes"/>) after the first frame, and a token that ends the run after the frame in which it
 /// is cancelled (a stop signal).
 /// </summary>
 internal sealed record WindowRunOptions(
@@ -21,4 +22,5 @@ internal sealed record WindowRunOptions(
     RenderQuality? Quality = null,
     TextWriter? Errors = null,
     Action<RenderStats>? Drawn = null,
+    bool StartupTimes = false,
     CancellationToken Stop = default);

@@ -10,11 +10,16 @@ internal static class WindowRunner
     // The window OpenWhile opened and no run has taken over yet (there is one raylib window per process).
     private static bool openedEarly;
 
+    // The renderer made while the first scene was still being built, for the run that draws in that window.
+    private static SceneRenderer? earlyRenderer;
+
     /// <summary>
     /// Opens the window on this thread while <paramref name="work"/> (building the first scene) runs on a worker, and
     /// returns once both are done, so a start waits for the slower of the two rather than for both; the next
-    /// <see cref="Run"/> draws in this window. A fault of the work is thrown here, with the window closed again.
-    /// Where no window can open, the work runs alone and <see cref="Run"/> says why.
+    /// <see cref="Run"/> draws in this window. After the work the worker builds the same scene once more, for a
+    /// scene that reloads itself as it starts, and cuts the big surfaces of both into tiles; meanwhile this thread,
+    /// once the window is open, makes the renderer (textures, fixed shaders). A fault of the work is thrown here,
+    /// with the window closed again. Where no window can open, the work runs alone and <see cref="Run"/> says why.
     /// </summary>
     public static void OpenWhile(GameHost host, TextWriter errors, Action work)
     {
@@ -26,14 +31,28 @@ internal static class WindowRunner
         Task building = Task.Run(() =>
         {
             work();
-            TilePreparer.Prepare(host.Scene);
+            StartupTimes.Mark(StartupTimes.Step.SceneBuilt);
+            Scene first = host.Scene;
+            Task tiling = Task.Run(() => TilePreparer.Prepare(first));
+            Scene? again = host.BuildAhead(first.Name);
+            StartupTimes.Mark(StartupTimes.Step.SceneBuiltAgain);
+            if (again is not null)
+            {
+                TilePreparer.Prepare(again);
+            }
+            tiling.GetAwaiter().GetResult();
+            StartupTimes.Mark(StartupTimes.Step.TilesCut);
         });
         TextureLibrary.StartMaking();
         Open(host.Application.ScreenWidth, host.Application.ScreenHeight, errors);
         openedEarly = true;
+        StartupTimes.Mark(StartupTimes.Step.WindowOpened, drawing: true);
         try
         {
+            earlyRenderer = MakeRenderer(host);
+            StartupTimes.Mark(StartupTimes.Step.RendererMade, drawing: true);
             building.GetAwaiter().GetResult();
+            StartupTimes.Mark(StartupTimes.Step.SceneReady);
         }
         catch
         {
@@ -48,6 +67,8 @@ internal static class WindowRunner
         if (openedEarly)
         {
             openedEarly = false;
+            earlyRenderer?.Dispose();
+            earlyRenderer = null;
             Raylib.CloseWindow();
         }
     }
@@ -72,12 +93,14 @@ internal static class WindowRunner
             Open(host.Application.ScreenWidth, host.Application.ScreenHeight, errors);
         }
         openedEarly = false;
+        SceneRenderer? renderer = earlyRenderer;
+        earlyRenderer = null;
         try
         {
             GameWindow window;
             try
             {
-                window = new GameWindow(host, options, errors);
+                window = new GameWindow(host, options, errors, renderer ?? new SceneRenderer(host.Log));
             }
             catch (InvalidOperationException e)
             {
@@ -97,6 +120,19 @@ internal static class WindowRunner
         finally
         {
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>The renderer, or null when the GL driver cannot build what it needs: <see cref="Run"/> then tries again and says why.</summary>
+    private static SceneRenderer? MakeRenderer(GameHost host)
+    {
+        try
+        {
+            return new SceneRenderer(host.Log);
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
         }
     }
 

@@ -8,6 +8,7 @@ public sealed class GameHost
 {
     private readonly ISceneSource scenes;
     private string? pendingLoad;
+    private Scene? builtAhead;
 
     /// <summary>A host over <paramref name="scenes"/>; pass the <paramref name="log"/> a preference store was opened with, so its faults land in the host's log.</summary>
     public GameHost(ISceneSource scenes, PreferenceStore? preferences = null, bool hasWindow = false, ErrorLog? log = null)
@@ -53,6 +54,48 @@ public sealed class GameHost
     /// <summary>Replaces the current scene now. Throws <see cref="SceneLoadException"/> and keeps the old scene if the new one cannot be built.</summary>
     public Scene LoadScene(string name)
     {
+        Scene next = TakeBuiltAhead(name) ?? Build(name);
+        Scene old = Scene;
+        Scene = next;
+        old.Unload();
+        LoadCount++;
+        SceneLoaded?.Invoke(next);
+        return next;
+    }
+
+    /// <summary>
+    /// Builds the scene <paramref name="name"/> now, on the calling thread, for a load of it that the next frame may
+    /// ask for (a scene that reloads itself as it starts): that load takes it instead of building it once more. Left
+    /// untaken by the end of the next frame that runs the scene, it is unloaded unseen. Call it only while no frame runs. Returns the
+    /// scene, or null when it cannot be built (the load, if it comes, then builds it and reports why).
+    /// </summary>
+    public Scene? BuildAhead(string name)
+    {
+        try
+        {
+            builtAhead = Build(name);
+        }
+        catch (SceneLoadException)
+        {
+            builtAhead = null;
+        }
+        return builtAhead;
+    }
+
+    private Scene? TakeBuiltAhead(string name)
+    {
+        Scene? ahead = builtAhead;
+        builtAhead = null;
+        if (ahead is not null && ahead.Name != name)
+        {
+            ahead.Unload();
+            return null;
+        }
+        return ahead;
+    }
+
+    private Scene Build(string name)
+    {
         var next = new Scene(this, name);
         try
         {
@@ -63,11 +106,6 @@ public sealed class GameHost
             next.Unload();
             throw;
         }
-        Scene old = Scene;
-        Scene = next;
-        old.Unload();
-        LoadCount++;
-        SceneLoaded?.Invoke(next);
         return next;
     }
 
@@ -113,6 +151,8 @@ public sealed class GameHost
                 Log.Write($"error: cannot load scene '{name}': {e.Message}");
             }
         }
+        builtAhead?.Unload();
+        builtAhead = null;
         Sound.Flush();
     }
 
