@@ -3,6 +3,8 @@ using Axle.Desktop.Tests.Window;
 
 namespace Axle.Desktop.Tests.CommandLine;
 
+// One of these runs opens a window in this process, so the class waits its turn with the other window tests.
+[Collection(WindowTests.Name)]
 public sealed class LauncherTests : IDisposable
 {
     private readonly RunFolder run = new();
