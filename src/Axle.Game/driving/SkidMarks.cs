@@ -25,12 +25,18 @@ public sealed class SkidMarks : Behaviour
     public Color fresh = new(0.06f, 0.06f, 0.07f, 1f);
     public Color faded = new(0.23f, 0.24f, 0.26f, 1f);
 
+    // Each frame re-colours (and retires) one of this many slices of the strips: a strip's shade is a few frames
+    // old at most, which no eye tells from the exact one over a fade of seconds, for an eighth of the work.
+    private const int FadeSlices = 8;
+
     private Car_Controller? car;
     private Body? body;
     private Strip[] strips = [];
     private Vec3[] lastMark = [];
     private bool[] marking = [];
     private int next;
+    private int fadeCursor;
+    private double clock;
 
     /// <summary>How many strips are on the ground now.</summary>
     public int Showing { get; private set; }
@@ -90,7 +96,7 @@ public sealed class SkidMarks : Behaviour
     {
         ref Strip strip = ref strips[next];
         next = (next + 1) % strips.Length;
-        if (strip.Age < 0f || strip.Age >= fadeSeconds)
+        if (!strip.Laid)
         {
             Showing++;
         }
@@ -98,35 +104,40 @@ public sealed class SkidMarks : Behaviour
         strip.Transform.SetPositionAndRotation(0.5f * (from + to), Quat.LookRotation(run, normal));
         strip.Transform.LocalScale = new Vec3(width, Thickness, run.Length);
         strip.Renderer.Color = fresh;
-        strip.Age = 0f;
+        strip.Laid = true;
+        strip.Born = clock;
     }
 
     private void Fade(float dt)
     {
-        for (int i = 0; i < strips.Length; i++)
+        clock += dt;
+        int slice = (strips.Length + FadeSlices - 1) / FadeSlices;
+        for (int n = 0; n < slice; n++)
         {
-            ref Strip strip = ref strips[i];
-            if (strip.Age < 0f)
+            ref Strip strip = ref strips[fadeCursor];
+            fadeCursor = (fadeCursor + 1) % strips.Length;
+            if (!strip.Laid)
             {
                 continue;
             }
-            strip.Age += dt;
-            if (strip.Age >= fadeSeconds)
+            float age = (float)(clock - strip.Born);
+            if (age >= fadeSeconds)
             {
-                strip.Age = -1f;
+                strip.Laid = false;
                 strip.Transform.LocalScale = Vec3.Zero;
                 Showing--;
                 continue;
             }
-            strip.Renderer.Color = Color.Lerp(fresh, faded, strip.Age / fadeSeconds);
+            strip.Renderer.Color = Color.Lerp(fresh, faded, age / fadeSeconds);
         }
     }
 
-    /// <summary>One strip: where it lies, how it is drawn, and its age in seconds (negative while unused).</summary>
+    /// <summary>One strip: where it lies, how it is drawn, whether it is on the ground and when it was laid (seconds of the marks' clock).</summary>
     private struct Strip(Transform transform, MeshRenderer renderer)
     {
         public Transform Transform = transform;
         public MeshRenderer Renderer = renderer;
-        public float Age = -1f;
+        public bool Laid;
+        public double Born;
     }
 }

@@ -186,9 +186,15 @@ public class TownCarTests
         Assert.True(squeal.squealSource.IsPlaying);
         Assert.Equal(squeal.volume * squeal.Level, squeal.squealSource.Volume, 4);
 
-        // The marks fade and go.
+        // The marks fade towards the road's grey, and go.
         town.Input.Release(Key.Space).Axis("Horizontal", 0f);
-        town.Host.Run((int)((marks.fadeSeconds + 3f) / Dt), Dt);
+        town.Host.Run((int)(0.5f * marks.fadeSeconds / Dt), Dt);
+        SceneNode laid = town.Host.Scene.Roots.Single(r => r.Name == town.Node.Name + " skid marks");
+        MeshRenderer[] shown = Enumerable.Range(0, laid.ChildCount).Select(i => laid.GetChild(i))
+            .Where(n => n.Transform.LocalScale != Vec3.Zero).Select(n => n.GetComponent<MeshRenderer>()!).ToArray();
+        Assert.Equal(marks.Showing, shown.Length);
+        Assert.All(shown, r => Assert.InRange(r.Color.R, marks.fresh.R + 0.3f * (marks.faded.R - marks.fresh.R), marks.fresh.R + 0.7f * (marks.faded.R - marks.fresh.R)));
+        town.Host.Run((int)((0.5f * marks.fadeSeconds + 3f) / Dt), Dt);
         Assert.Equal(0, marks.Showing);
     }
 

@@ -111,6 +111,7 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
+        triggers.Rescan();
         for (int i = 0; i < newBodies.Count; i++)
         {
             Body b = newBodies[i];

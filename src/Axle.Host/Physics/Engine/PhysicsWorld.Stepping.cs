@@ -171,6 +171,7 @@ public sealed partial class PhysicsWorld
             {
                 b.FollowNode(frameTime);
                 ForgetContacts(b);
+                triggers.Rescan();
             }
             else
             {
@@ -193,6 +194,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             c.PlacedVersion = version;
+            triggers.Rescan();
             if (transform.LossyScale != c.PlacedScale)
             {
                 MarkPending(c);

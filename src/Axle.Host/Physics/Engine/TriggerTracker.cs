@@ -11,15 +11,26 @@ namespace Axle.Host;
 /// nothing collides with them, and a body asleep inside one still counts as inside. Enter and leave are found by
 /// comparing this step's overlaps with the last step's.
 /// </summary>
+/// <remarks>
+/// A trigger that stands still (static, or on a sleeping body) can only gain or lose what moves: the bodies awake
+/// in this step, and what was inside it, whose overlap is looked at again. Everything else around it stood still
+/// too, so searching the engine's tree for it each step would find the same answer at a far higher cost. Anything
+/// that changes the world without waking a body (a collider joining or leaving, a shape changing, a static moved
+/// by hand) calls <see cref="Rescan"/>, and the next step searches the tree for every trigger.
+/// </remarks>
 internal sealed class TriggerTracker
 {
+    // Beyond this many awake shapes, looking each up against every still trigger costs more than the tree search.
+    private const int AwakeScanLimit = 64;
+
     private readonly Dictionary<ulong, ColliderEntry> byShape;
     private readonly List<Notification> queue;
     private readonly List<ColliderEntry> triggers = [];
     private readonly List<IDynamicTreeProxy> candidates = [];
     private readonly List<long> doomed = [];
-    private Dictionary<long, (Collider Trigger, Collider Other)> inside = [];
-    private Dictionary<long, (Collider Trigger, Collider Other)> found = [];
+    private Dictionary<long, Overlap> inside = [];
+    private Dictionary<long, Overlap> found = [];
+    private bool rescan = true;
 
     public TriggerTracker(Dictionary<ulong, ColliderEntry> byShape, List<Notification> queue)
     {
@@ -27,19 +38,25 @@ internal sealed class TriggerTracker
         this.queue = queue;
     }
 
-    public void Add(ColliderEntry trigger) => triggers.Add(trigger);
+    public void Add(ColliderEntry trigger)
+    {
+        triggers.Add(trigger);
+        rescan = true;
+    }
+
+    /// <summary>The next evaluation searches the tree for every trigger: something changed without waking a body.</summary>
+    public void Rescan() => rescan = true;
 
     /// <summary>A collider leaves the world: every overlap it was part of ends with a leave.</summary>
     public void Forget(ColliderEntry entry)
     {
         triggers.Remove(entry);
-        Collider collider = entry.Owner;
-        foreach (KeyValuePair<long, (Collider Trigger, Collider Other)> pair in inside)
+        foreach (KeyValuePair<long, Overlap> pair in inside)
         {
-            if (pair.Value.Trigger == collider || pair.Value.Other == collider)
+            if (pair.Value.Trigger == entry || pair.Value.Other == entry)
             {
                 doomed.Add(pair.Key);
-                queue.Add(Notification.Trigger(pair.Value.Trigger, pair.Value.Other, entered: false));
+                queue.Add(Notification.Trigger(pair.Value.Trigger.Owner, pair.Value.Other.Owner, entered: false));
             }
         }
         foreach (long key in doomed)
@@ -51,52 +68,111 @@ internal sealed class TriggerTracker
 
     public void Evaluate(World world)
     {
+        ReadOnlySpan<IDynamicTreeProxy> awake = world.DynamicTree.Proxies.Active;
+        bool searchAll = rescan || awake.Length > AwakeScanLimit;
+        rescan = false;
+        if (!searchAll)
+        {
+            KeepStillOverlaps();
+        }
         for (int i = 0; i < triggers.Count; i++)
         {
             ColliderEntry trigger = triggers[i];
-            if (trigger.Frame is { } frame && trigger.Shapes.Count > 0)
+            if (trigger.Frame is not { } frame || trigger.Shapes.Count == 0)
             {
-                Scan(world, trigger, frame, trigger.Shapes[0]);
+                continue;
+            }
+            if (searchAll || !IsStill(frame))
+            {
+                Search(world, trigger, frame, trigger.Shapes[0]);
+            }
+            else
+            {
+                Meet(trigger, frame, trigger.Shapes[0], awake);
             }
         }
-        foreach (KeyValuePair<long, (Collider Trigger, Collider Other)> pair in inside)
+        foreach (KeyValuePair<long, Overlap> pair in inside)
         {
             if (!found.ContainsKey(pair.Key))
             {
-                queue.Add(Notification.Trigger(pair.Value.Trigger, pair.Value.Other, entered: false));
+                queue.Add(Notification.Trigger(pair.Value.Trigger.Owner, pair.Value.Other.Owner, entered: false));
             }
         }
         (inside, found) = (found, inside);
         found.Clear();
     }
 
-    private void Scan(World world, ColliderEntry trigger, RigidBody frame, RigidBodyShape shape)
+    private static bool IsStill(RigidBody frame) => frame.MotionType == MotionType.Static || !frame.IsActive;
+
+    /// <summary>What a still trigger held in the last step, kept where it still overlaps.</summary>
+    private void KeepStillOverlaps()
     {
-        JQuaternion orientation = frame.Orientation;
-        JVector position = frame.Position;
-        shape.CalculateBoundingBox(orientation, position, out JBoundingBox box);
+        foreach (KeyValuePair<long, Overlap> pair in inside)
+        {
+            (ColliderEntry trigger, ColliderEntry other) = pair.Value;
+            if (trigger.Frame is not { } frame || trigger.Shapes.Count == 0 || !IsStill(frame))
+            {
+                continue;
+            }
+            for (int s = 0; s < other.Shapes.Count; s++)
+            {
+                if (other.Shapes[s].RigidBody is { } body && Overlaps(trigger.Shapes[0], frame, other.Shapes[s], body))
+                {
+                    found.Add(pair.Key, pair.Value);
+                    break;
+                }
+            }
+        }
+    }
+
+    /// <summary>A still trigger against the shapes of the bodies awake in this step.</summary>
+    private void Meet(ColliderEntry trigger, RigidBody frame, RigidBodyShape shape, ReadOnlySpan<IDynamicTreeProxy> awake)
+    {
+        shape.CalculateBoundingBox(frame.Orientation, frame.Position, out JBoundingBox box);
+        for (int i = 0; i < awake.Length; i++)
+        {
+            if (!JBoundingBox.Disjoint(awake[i].WorldBoundingBox, box))
+            {
+                Consider(trigger, frame, shape, awake[i], staticTrigger: false);
+            }
+        }
+    }
+
+    /// <summary>A trigger against everything the engine's tree holds around it.</summary>
+    private void Search(World world, ColliderEntry trigger, RigidBody frame, RigidBodyShape shape)
+    {
+        shape.CalculateBoundingBox(frame.Orientation, frame.Position, out JBoundingBox box);
         candidates.Clear();
         world.DynamicTree.Query(candidates, box);
         bool staticTrigger = frame.MotionType == MotionType.Static;
         for (int i = 0; i < candidates.Count; i++)
         {
-            if (candidates[i] is not RigidBodyShape other || other.RigidBody is not { } otherBody || otherBody == frame
-                || (staticTrigger && otherBody.MotionType == MotionType.Static)
-                || !byShape.TryGetValue(other.ShapeId, out ColliderEntry? collider))
-            {
-                continue;
-            }
-            long key = ColliderPairs.Key(trigger.Id, collider.Id);
-            if (found.ContainsKey(key)
-                || !NarrowPhase.Overlap(shape, other, orientation, otherBody.Orientation, position, otherBody.Position))
-            {
-                continue;
-            }
-            found.Add(key, (trigger.Owner, collider.Owner));
-            if (!inside.ContainsKey(key))
-            {
-                queue.Add(Notification.Trigger(trigger.Owner, collider.Owner, entered: true));
-            }
+            Consider(trigger, frame, shape, candidates[i], staticTrigger);
         }
     }
+
+    private void Consider(ColliderEntry trigger, RigidBody frame, RigidBodyShape shape, IDynamicTreeProxy candidate, bool staticTrigger)
+    {
+        if (candidate is not RigidBodyShape other || other.RigidBody is not { } otherBody || otherBody == frame
+            || (staticTrigger && otherBody.MotionType == MotionType.Static)
+            || !byShape.TryGetValue(other.ShapeId, out ColliderEntry? collider))
+        {
+            return;
+        }
+        long key = ColliderPairs.Key(trigger.Id, collider.Id);
+        if (found.ContainsKey(key) || !Overlaps(shape, frame, other, otherBody))
+        {
+            return;
+        }
+        found.Add(key, new Overlap(trigger, collider));
+        if (!inside.ContainsKey(key))
+        {
+            queue.Add(Notification.Trigger(trigger.Owner, collider.Owner, entered: true));
+        }
+    }
+
+    private static bool Overlaps(RigidBodyShape shape, RigidBody frame, RigidBodyShape other, RigidBody otherBody) =>
+        NarrowPhase.Overlap(shape, other, frame.Orientation, otherBody.Orientation, frame.Position, otherBody.Position);
+
+    private readonly record struct Overlap(ColliderEntry Trigger, ColliderEntry Other);
 }
