@@ -25,7 +25,7 @@ public sealed class SkidMarks : Behaviour
     public Color fresh = new(0.06f, 0.06f, 0.07f, 1f);
     public Color faded = new(0.23f, 0.24f, 0.26f, 1f);
 
-    // Each frame re-colours (and retires) one of this many slices of the strips: a strip's shade is a few frames
+    // Each frame re-colours one of this many slices of the strips on the ground: a strip's shade is a few frames
     // old at most, which no eye tells from the exact one over a fade of seconds, for an eighth of the work.
     private const int FadeSlices = 8;
 
@@ -96,48 +96,53 @@ public sealed class SkidMarks : Behaviour
     {
         ref Strip strip = ref strips[next];
         next = (next + 1) % strips.Length;
-        if (!strip.Laid)
-        {
-            Showing++;
-        }
+        // The strips on the ground are the last Showing ones before next; with all of them down, this one is the oldest.
+        Showing = Math.Min(Showing + 1, strips.Length);
         Vec3 run = to - from;
         strip.Transform.SetPositionAndRotation(0.5f * (from + to), Quat.LookRotation(run, normal));
         strip.Transform.LocalScale = new Vec3(width, Thickness, run.Length);
         strip.Renderer.Color = fresh;
-        strip.Laid = true;
         strip.Born = clock;
     }
 
+    /// <summary>
+    /// Retires the strips that have faded, oldest first (they were laid in turn and all fade alike), then re-colours
+    /// one slice of those left. A car that leaves no marks costs nothing here.
+    /// </summary>
     private void Fade(float dt)
     {
         clock += dt;
-        int slice = (strips.Length + FadeSlices - 1) / FadeSlices;
+        while (Showing > 0)
+        {
+            ref Strip oldest = ref strips[Oldest];
+            if (clock - oldest.Born < fadeSeconds)
+            {
+                break;
+            }
+            oldest.Transform.LocalScale = Vec3.Zero;
+            Showing--;
+        }
+        if (Showing == 0)
+        {
+            return;
+        }
+        int first = Oldest;
+        int slice = (Showing + FadeSlices - 1) / FadeSlices;
         for (int n = 0; n < slice; n++)
         {
-            ref Strip strip = ref strips[fadeCursor];
-            fadeCursor = (fadeCursor + 1) % strips.Length;
-            if (!strip.Laid)
-            {
-                continue;
-            }
-            float age = (float)(clock - strip.Born);
-            if (age >= fadeSeconds)
-            {
-                strip.Laid = false;
-                strip.Transform.LocalScale = Vec3.Zero;
-                Showing--;
-                continue;
-            }
-            strip.Renderer.Color = Color.Lerp(fresh, faded, age / fadeSeconds);
+            fadeCursor = (fadeCursor + 1) % Showing;
+            ref Strip strip = ref strips[(first + fadeCursor) % strips.Length];
+            strip.Renderer.Color = Color.Lerp(fresh, faded, (float)(clock - strip.Born) / fadeSeconds);
         }
     }
 
-    /// <summary>One strip: where it lies, how it is drawn, whether it is on the ground and when it was laid (seconds of the marks' clock).</summary>
+    private int Oldest => (next - Showing + strips.Length) % strips.Length;
+
+    /// <summary>One strip: where it lies, how it is drawn, and when it was laid (seconds of the marks' clock).</summary>
     private struct Strip(Transform transform, MeshRenderer renderer)
     {
         public Transform Transform = transform;
         public MeshRenderer Renderer = renderer;
-        public bool Laid;
         public double Born;
     }
 }

@@ -52,7 +52,7 @@ public sealed partial class PhysicsWheel : Collider
     /// <summary>The ground contact of the last step; false while airborne.</summary>
     public bool TryGetGroundContact(out GroundContact hit)
     {
-        hit = contact;
+        hit = grounded ? new GroundContact(point.ToVec3(), normal.ToVec3(), load, forwardSlip, sidewaysSlip, groundCollider!) : default;
         return grounded;
     }
 

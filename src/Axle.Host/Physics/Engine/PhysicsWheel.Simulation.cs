@@ -36,7 +36,10 @@ public sealed partial class PhysicsWheel
     private const float AnchorStiffness = 160f;
 
     private bool grounded;
-    private GroundContact contact;
+    // What the ground contact reports, kept in pieces and put together only when asked for.
+    private Collider? groundCollider;
+    private float forwardSlip;
+    private float sidewaysSlip;
     private float travel;
     private float spin;
     private float spinAngle;
@@ -104,7 +107,9 @@ public sealed partial class PhysicsWheel
     internal void LeaveGround()
     {
         grounded = false;
-        contact = default;
+        groundCollider = null;
+        forwardSlip = 0f;
+        sidewaysSlip = 0f;
         load = 0f;
         travel = SuspensionDistance;
         anchored = false;
@@ -139,7 +144,9 @@ public sealed partial class PhysicsWheel
         float maxForce = 10f * suspendedMass * Gravity;
         load = Math.Clamp(Spring * compression + Damper * compressionRate, 0f, maxForce);
         grounded = true;
-        contact = new GroundContact(point.ToVec3(), normal.ToVec3(), load, 0f, 0f, hit.Collider);
+        groundCollider = hit.Collider;
+        forwardSlip = 0f;
+        sidewaysSlip = 0f;
     }
 
     /// <summary>
@@ -162,7 +169,8 @@ public sealed partial class PhysicsWheel
         }
         JVector forward = steering.Cos * pose.Forward + steering.Sin * pose.Right;
         JVector f = JVector.NormalizeSafe(forward - (forward * normal) * normal);
-        JVector side = JVector.NormalizeSafe(normal % f);
+        // Unit already: the normal and f are unit vectors at right angles (both zero only if f is).
+        JVector side = normal % f;
         float vx = contactVelocity * f;
         float vy = contactVelocity * side;
         var tyre = new TyreForces(ForwardFriction, SidewaysFriction, load, Radius, step);
@@ -178,7 +186,8 @@ public sealed partial class PhysicsWheel
             tyre.Longitudinal -= RollingResistance * load * Math.Clamp(vx / StickyLow, -1f, 1f);
         }
         HoldWhenSlow(ref tyre, body, vx, vy, f, side, loadShare, step);
-        contact = contact with { ForwardSlip = tyre.SlipRatio, SidewaysSlip = tyre.SlipAngle };
+        forwardSlip = tyre.SlipRatio;
+        sidewaysSlip = tyre.SlipAngle;
         JVector impulse = step * (load * normal + tyre.Longitudinal * f + tyre.Lateral * side);
         // A body with wheels never sleeps, so there is nothing to wake.
         body.ApplyImpulse(impulse, point, wakeup: false);
@@ -267,10 +276,12 @@ public sealed partial class PhysicsWheel
 
     private void Roll(float step)
     {
-        spinAngle = (spinAngle + spin * step) % (2f * MathF.PI);
-        if (spinAngle < 0f)
+        const float Turn = 2f * MathF.PI;
+        float angle = spinAngle + spin * step;
+        spinAngle = angle - Turn * MathF.Floor(angle / Turn);
+        if (!(spinAngle >= 0f && spinAngle < Turn))
         {
-            spinAngle += 2f * MathF.PI;
+            spinAngle = 0f;
         }
     }
 
@@ -304,11 +315,12 @@ public sealed partial class PhysicsWheel
         JVector from = point + PathRise * up;
         JVector to = (below ? hit.Point : start - reach * up) + PathRise * up;
         JVector path = to - from;
-        float length = path.Length();
-        if (length < MinPath)
+        float lengthSquared = path.LengthSquared();
+        if (!(lengthSquared >= MinPath * MinPath))
         {
             return below;
         }
+        float length = MathF.Sqrt(lengthSquared);
         JVector along = (1f / length) * path;
         var faces = filter with { MinUp = -2f };
         if (!world.Ray(from, along, length, faces, out SweepHit face) || face.Normal * up > GroundCosineOfFace)

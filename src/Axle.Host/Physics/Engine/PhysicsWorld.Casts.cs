@@ -79,12 +79,14 @@ public sealed partial class PhysicsWorld
 
     private bool Finish(bool found, IDynamicTreeProxy? proxy, JVector point, JVector normal, float lambda, out SweepHit hit)
     {
-        if (!found || proxy is not RigidBodyShape shape || !byShape.TryGetValue(shape.ShapeId, out ColliderEntry? entry))
+        // A static collider's body holds only its shapes and names it; a body's shapes are looked up one by one.
+        if (!found || proxy is not RigidBodyShape { RigidBody: { } body } shape
+            || (body.Tag is not ColliderEntry entry && !byShape.TryGetValue(shape.ShapeId, out entry!)))
         {
             hit = default;
             return false;
         }
-        hit = new SweepHit(point, -1f * normal, lambda, entry.Owner, shape.RigidBody!);
+        hit = new SweepHit(point, -1f * normal, lambda, entry.Owner, body);
         return true;
     }
 
