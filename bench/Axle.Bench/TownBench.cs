@@ -51,17 +51,17 @@ internal static class TownBench
         FrameProfile.WarmUp(() => alone.Frame(BenchHosts.FrameTime), WarmUpFrames);
 
         reset.Restart();
-        (FrameProfile town, FrameProfile engine) = SideBySide.Measure(host, alone, frames, BenchHosts.FrameTime, _ => reset.AfterFrame());
+        (FrameProfile town, FrameProfile parts, FrameProfile engine) = SideBySide.Measure(host, alone, frames, BenchHosts.FrameTime, _ => reset.AfterFrame());
 
         (bool grounded, int groundSteps) = alone.Grounding;
         double ratio = town.Median / engine.Median;
         var table = new ResultTable("town");
         table.Add("town frame, median", town.Median, "µs");
         table.Add("town frame, p99", town.P99, "µs", "< 16700 µs", town.P99 < BenchHosts.FrameBudget);
-        table.Add("  gameplay hooks, median", town.HooksMedian, "µs");
-        table.Add("  host services (sound, particles, animation), median", town.ServicesMedian, "µs");
-        table.Add("  physics steps, median", town.PhysicsMedian, "µs");
-        table.Add("  notifications, median", town.NotificationsMedian, "µs");
+        table.Add("  gameplay hooks, median", parts.HooksMedian, "µs");
+        table.Add("  host services (sound, particles, animation), median", parts.ServicesMedian, "µs");
+        table.Add("  physics steps, median", parts.PhysicsMedian, "µs");
+        table.Add("  notifications, median", parts.NotificationsMedian, "µs");
         table.Add("town bytes allocated per frame", town.BytesPerFrame, "B", "0 B", town.AllocatedBytes == 0);
         table.Add("Jitter2 alone frame, median", engine.Median, "µs");
         table.Add("Jitter2 alone frame, p99", engine.P99, "µs");
@@ -70,7 +70,7 @@ internal static class TownBench
         table.Add("Jitter2 alone: car on the ground in every timed step", grounded ? 1 : 0, "", "1", grounded);
         table.Add("town car driven in the timed frames", reset.Driven, "m", "≥ 50 m", reset.Driven >= 50f);
         table.Note($"the player {(driving ? "got in and drove" : "did NOT get in")}; the car was put back at its start {reset.Resets} times in the timed frames after two seconds without moving a metre; {host.Scene.Physics.StepCount} physics steps in all");
-        table.Note($"{frames} frames at 1/60 s after {WarmUpFrames} warm-up frames and at least 2 s, the town and Jitter2 alone in turn in blocks of 100 frames; {alone.BodyCount} engine bodies; one thread");
+        table.Note($"{frames} frames at 1/60 s after {WarmUpFrames} warm-up frames and at least 2 s, the town (whole, then split into parts with a profiler) and Jitter2 alone in turn in blocks of 100 frames; {alone.BodyCount} engine bodies; one thread");
         table.Note($"Jitter2 alone: the same static shapes bare, the car's body as the host's; per wheel and step the game's ground ray, a spring-damper push and a plain sideways grip; the car pushed forward and put back where it started {alone.Resets} times in the timed frames (leash or lost ground); all wheels on the ground in {(grounded ? "all" : "NOT all")} of {groundSteps} timed steps");
         return table.Finish(FormattableString.Invariant($"town: layer {town.Median:0.0} µs, baseline {engine.Median:0.0} µs, ratio {ratio:0.00}, baseline grounded {(grounded ? "yes" : "no")}"));
     }

@@ -68,6 +68,14 @@ public sealed partial class PhysicsWheel : Collider
         }
         Quat bodyRotation = body.Transform.Rotation;
         position = node.Position + bodyRotation * (Vec3.Down * travel);
-        rotation = bodyRotation * Quat.AngleAxis(SteerAngle, Vec3.Up) * Quat.AngleAxis(spinAngle * Scalar.Rad2Deg, Vec3.Right);
+        if (!shownSteer.Angle.Equals(SteerAngle))
+        {
+            shownSteer = (SteerAngle, Quat.AngleAxis(SteerAngle, Vec3.Up));
+        }
+        (float sin, float cos) = MathF.SinCos(0.5f * spinAngle);
+        rotation = bodyRotation * shownSteer.Turn * new Quat(sin, 0f, 0f, cos);
     }
+
+    // The steer angle's turn as the pose shows it, made again only when the angle changes.
+    private (float Angle, Quat Turn) shownSteer = (0f, Quat.Identity);
 }
