@@ -23,7 +23,7 @@ internal static class WindowBench
         int frames = args.Length > 0 && int.TryParse(args[0], out int n) && n > WarmUpFrames * 2 ? n : 420;
         string script = args.Length > 1 ? args[1] : Path.Combine(Repository.Root, "examples", "loop.json");
         var table = new ResultTable("window");
-        var path = new List<CameraPose>();
+        var path = new List<CameraPose>(frames);
         double mediumFrame = 0;
         foreach (RenderQuality level in RenderQualityNames.All)
         {

@@ -179,4 +179,12 @@ internal static class LitShaderSource
 }
 
 /// <summary>Which compiled form of the lit shader a surface needs.</summary>
-internal readonly record struct LitVariantKey(int Lights, bool Shadow, int ShadowTaps, bool Textured, bool Specular);
+internal readonly record struct LitVariantKey(int Lights, bool Shadow, int ShadowTaps, bool Textured, bool Specular)
+{
+    /// <summary>The form for a surface of <paramref name="look"/> lit by <paramref name="lights"/> lights; self-lit surfaces need neither lights nor shadow.</summary>
+    public static LitVariantKey For(int lights, bool shadow, int shadowTaps, in SurfaceLook look)
+    {
+        bool shaded = shadow && !look.Unlit;
+        return new(look.Unlit ? 0 : lights, shaded, shaded ? shadowTaps : 0, look.Textured, look.Glossy);
+    }
+}

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Axle.Desktop.Window;
 using Axle.Host;
@@ -29,7 +28,7 @@ internal sealed class SceneRenderer : IDisposable
     internal const int MaxTilesPerSide = 32;
     private static readonly Raylib_cs.Color NoCamera = new(24, 26, 30, 255);
 
-    private readonly Dictionary<LitVariantKey, LitVariant> variants = [];
+    private readonly LitVariants variants = new();
     private readonly SkyDome sky = new();
     private readonly GpuMeshCache meshes;
     private readonly TextureLibrary textures = new();
@@ -110,6 +109,11 @@ internal sealed class SceneRenderer : IDisposable
             target.Resolve();
         }
         StartupTimes.Mark(StartupTimes.Step.SceneDrawn, drawing: true);
+        // Not in the first frame, which the player waits for.
+        if (frame > 1)
+        {
+            variants.CompileAhead();
+        }
         Stats = new RenderStats(draws + shadowDraws + 1, shadowDraws, triangles);
     }
 
@@ -138,8 +142,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 lights.Select(item.Bounds, Profile.MaxLights, selection);
             }
-            var key = new LitVariantKey(selection.Count, shadows && !item.Look.Unlit, Profile.ShadowTaps, item.Look.Textured, item.Look.Glossy);
-            LitVariant variant = Variant(key);
+            LitVariant variant = variants.Get(LitVariantKey.For(selection.Count, shadows, Profile.ShadowTaps, item.Look));
             variant.BeginFrame(frame, uniforms);
             variant.SetSurface(item.Look, item.Scale, selection);
             Raylib.DrawMesh(item.Mesh.Gpu, variant.Material, item.Model);
@@ -166,18 +169,6 @@ internal sealed class SceneRenderer : IDisposable
         }
         shadowMap.End(width, height);
         return draws;
-    }
-
-    private LitVariant Variant(in LitVariantKey key)
-    {
-        if (!variants.TryGetValue(key, out LitVariant? variant))
-        {
-            long started = Stopwatch.GetTimestamp();
-            variant = new LitVariant(key);
-            StartupTimes.ShaderCompiled(Stopwatch.GetTimestamp() - started);
-            variants.Add(key, variant);
-        }
-        return variant;
     }
 
     private void Collect(Scene scene, Vec3 eye)
@@ -237,6 +228,7 @@ internal sealed class SceneRenderer : IDisposable
         var scale = Vector3.Abs(pose.Scale.ToNumerics());
         bool mirrored = pose.Scale.X * pose.Scale.Y * pose.Scale.Z < 0f;
         SurfaceLook look = SurfaceLook.Of(renderer, scale, textures);
+        variants.Expect(LitVariantKey.For(0, Profile.Shadows, Profile.ShadowTaps, look), look.Unlit ? 0 : Profile.MaxLights);
         Bounds whole = Bounds.Transform(gpu.LocalBounds, model);
         NoteGround(whole, renderer, look);
         (int columns, int rows) = TilePreparer.Grid(gpu.LocalBounds.Size, scale);
@@ -324,11 +316,7 @@ internal sealed class SceneRenderer : IDisposable
         meshes.Dispose();
         particles.Dispose();
         sky.Dispose();
-        foreach (LitVariant v in variants.Values)
-        {
-            v.Dispose();
-        }
-        variants.Clear();
+        variants.Dispose();
         textures.Dispose();
         shadowMap.Dispose();
         target.Dispose();

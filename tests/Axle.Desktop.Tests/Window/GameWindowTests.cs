@@ -28,16 +28,18 @@ public class GameWindowTests
     }
 
     [WindowFact]
-    public void SteadyFrames_AllocateNothing()
+    public void SteadyFrames_AllocateNothing_AlsoWhenMoreLightsComeIntoReach()
     {
+        var lamps = new List<SceneNode>();
         GameHost host = Host(scene =>
         {
             DemoScene.Build(scene);
             for (int i = 0; i < 12; i++)
             {
                 SceneNode lamp = scene.CreateNode($"Lamp{i}");
-                lamp.Transform.Position = new Vec3(i - 6f, 1f, 2f);
+                lamp.Transform.Position = new Vec3(i - 6f, 1f, i < 3 ? 2f : 5000f);
                 lamp.AddComponent<Light>().Kind = i % 2 == 0 ? LightKind.Point : LightKind.Spot;
+                lamps.Add(lamp);
             }
             scene.CreateNode("Dust").AddComponent<ParticleEmitter>().EmissionRate = 200f;
         });
@@ -55,6 +57,14 @@ public class GameWindowTests
                     if (h.Time.FrameCount == 21)
                     {
                         measuring = Allocation.Start();
+                    }
+                    else if (h.Time.FrameCount == 40)
+                    {
+                        // Lamps arrive: the surfaces are now lit by more lights than before.
+                        foreach (SceneNode lamp in lamps)
+                        {
+                            lamp.Transform.Position = lamp.Transform.Position with { Z = 2f };
+                        }
                     }
                     else if (h.Time.FrameCount == frames)
                     {
