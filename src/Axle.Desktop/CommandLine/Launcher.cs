@@ -119,7 +119,7 @@ internal static class Launcher
         }
         else
         {
-            WindowRunner.OpenWhile(host, stderr, () => host.LoadScene(scene));
+            WindowRunner.OpenWhileLoading(host, scene, stderr);
         }
         RunFiles.CheckAgainstScene(options, source.FilesRead);
 

@@ -20,7 +20,6 @@ internal static class StartupTimes
         TexturesMade,
         SceneBuilt,
         SceneBuiltAgain,
-        TilesCut,
         WindowOpened,
         RendererMade,
         SceneReady,

@@ -7,41 +7,43 @@ namespace Axle.Desktop.Window;
 /// <summary>Runs the host's frame loop in a raylib window until the window is closed, the frame count is reached or the screenshot is taken.</summary>
 internal static class WindowRunner
 {
-    // The window OpenWhile opened and no run has taken over yet (there is one raylib window per process).
+    // The window OpenWhileLoading opened and no run has taken over yet (there is one raylib window per process).
     private static bool openedEarly;
 
     // The renderer made while the first scene was still being built, for the run that draws in that window.
     private static SceneRenderer? earlyRenderer;
 
     /// <summary>
-    /// Opens the window on this thread while <paramref name="work"/> (building the first scene) runs on a worker, and
-    /// returns once both are done, so a start waits for the slower of the two rather than for both; the next
-    /// <see cref="Run"/> draws in this window. After the work the worker builds the same scene once more, for a
-    /// scene that reloads itself as it starts, and cuts the big surfaces of both into tiles; meanwhile this thread,
-    /// once the window is open, makes the renderer (textures, fixed shaders). A fault of the work is thrown here,
-    /// with the window closed again. Where no window can open, the work runs alone and <see cref="Run"/> says why.
+    /// Opens the window on this thread while workers build <paramref name="scene"/> and load it into the host, and
+    /// returns once all are done, so a start waits for the slowest rather than for each in turn; the next
+    /// <see cref="Run"/> draws in this window. A second worker builds the same scene once more, kept for the first
+    /// frame of a scene that reloads itself as it starts (as the town does on every start), and the big surfaces of
+    /// both are cut into tiles; meanwhile this thread, once the window is open, makes the renderer (textures, fixed
+    /// shaders). A fault of the load is thrown here, with the window closed again. Where no window can open, the
+    /// scene is loaded alone and <see cref="Run"/> says why.
     /// </summary>
-    public static void OpenWhile(GameHost host, TextWriter errors, Action work)
+    public static void OpenWhileLoading(GameHost host, string scene, TextWriter errors)
     {
         if (openedEarly || DisplayCheck.Problem() is not null)
         {
-            work();
+            host.LoadScene(scene);
             return;
         }
-        Task building = Task.Run(() =>
+        Task loading = Task.Run(() =>
         {
-            work();
+            host.LoadScene(scene);
             StartupTimes.Mark(StartupTimes.Step.SceneBuilt);
-            Scene first = host.Scene;
-            Task tiling = Task.Run(() => TilePreparer.Prepare(first));
-            Scene? again = host.BuildAhead(first.Name);
+            TilePreparer.Prepare(host.Scene);
+        });
+        Task<GameHost.BuiltScene?> ahead = Task.Run(() =>
+        {
+            GameHost.BuiltScene? built = host.BuildAhead(scene);
             StartupTimes.Mark(StartupTimes.Step.SceneBuiltAgain);
-            if (again is not null)
+            if (built is not null)
             {
-                TilePreparer.Prepare(again);
+                TilePreparer.Prepare(built.Scene);
             }
-            tiling.GetAwaiter().GetResult();
-            StartupTimes.Mark(StartupTimes.Step.TilesCut);
+            return built;
         });
         TextureLibrary.StartMaking();
         Open(host.Application.ScreenWidth, host.Application.ScreenHeight, errors);
@@ -51,7 +53,13 @@ internal static class WindowRunner
         {
             earlyRenderer = MakeRenderer(host);
             StartupTimes.Mark(StartupTimes.Step.RendererMade, drawing: true);
-            building.GetAwaiter().GetResult();
+            // Both are waited for, so that no worker is still building once this returns; the load's fault comes first.
+            Task.WhenAll(loading, ahead).ContinueWith(static _ => { }, TaskScheduler.Default).Wait();
+            loading.GetAwaiter().GetResult();
+            if (ahead.GetAwaiter().GetResult() is { } built)
+            {
+                host.KeepForNextLoad(built);
+            }
             StartupTimes.Mark(StartupTimes.Step.SceneReady);
         }
         catch
@@ -61,7 +69,7 @@ internal static class WindowRunner
         }
     }
 
-    /// <summary>Closes the window <see cref="OpenWhile"/> opened when the run stopped before drawing in it.</summary>
+    /// <summary>Closes the window <see cref="OpenWhileLoading"/> opened when the run stopped before drawing in it.</summary>
     public static void CloseEarlyWindow()
     {
         if (openedEarly)

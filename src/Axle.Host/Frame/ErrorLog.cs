@@ -10,8 +10,13 @@ public sealed class ErrorLog
     public const int MaxLines = 1000;
 
     private readonly RecentLines lines = new(MaxLines);
+    private readonly Lock writing = new();
 
-    /// <summary>Raised for every line written, on the thread that wrote it.</summary>
+    // What the current thread holds back, if it does (a scene built ahead on a worker).
+    [ThreadStatic]
+    private static HeldLines? held;
+
+    /// <summary>Raised for every line written, on the thread that wrote it, one line at a time.</summary>
     public event Action<string>? LineWritten;
 
     /// <summary>The latest lines written, oldest first, at most <see cref="MaxLines"/>.</summary>
@@ -22,8 +27,40 @@ public sealed class ErrorLog
 
     public void Write(string line)
     {
-        lines.Add(line);
-        LineWritten?.Invoke(line);
+        if (held is { } h && h.Log == this)
+        {
+            h.Lines.Add(line);
+            return;
+        }
+        lock (writing)
+        {
+            lines.Add(line);
+            LineWritten?.Invoke(line);
+        }
+    }
+
+    /// <summary>
+    /// Keeps the lines this thread writes to this log out of it until the returned scope ends; they are then in its
+    /// <see cref="HeldLines.Lines"/> for the caller to write later or drop. Other threads write as usual.
+    /// </summary>
+    public HeldLines HoldOnThisThread() => held = new HeldLines(this, held);
+
+    /// <summary>Lines a thread held back from a log (<see cref="HoldOnThisThread"/>); disposing ends the holding.</summary>
+    public sealed class HeldLines : IDisposable
+    {
+        private readonly HeldLines? outer;
+
+        internal HeldLines(ErrorLog log, HeldLines? outer)
+        {
+            Log = log;
+            this.outer = outer;
+        }
+
+        internal ErrorLog Log { get; }
+
+        public List<string> Lines { get; } = [];
+
+        public void Dispose() => held = outer;
     }
 
     public void Clear() => lines.Clear();

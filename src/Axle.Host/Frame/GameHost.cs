@@ -8,7 +8,7 @@ public sealed class GameHost
 {
     private readonly ISceneSource scenes;
     private string? pendingLoad;
-    private Scene? builtAhead;
+    private BuiltScene? builtAhead;
 
     /// <summary>A host over <paramref name="scenes"/>; pass the <paramref name="log"/> a preference store was opened with, so its faults land in the host's log.</summary>
     public GameHost(ISceneSource scenes, PreferenceStore? preferences = null, bool hasWindow = false, ErrorLog? log = null)
@@ -64,34 +64,53 @@ public sealed class GameHost
     }
 
     /// <summary>
-    /// Builds the scene <paramref name="name"/> now, on the calling thread, for a load of it that the next frame may
-    /// ask for (a scene that reloads itself as it starts): that load takes it instead of building it once more. Left
-    /// untaken by the end of the next frame that runs the scene, it is unloaded unseen. Call it only while no frame runs. Returns the
-    /// scene, or null when it cannot be built (the load, if it comes, then builds it and reports why).
+    /// Builds the scene <paramref name="name"/> now, on the calling thread, without making it current or logging:
+    /// the lines its building writes are held with it. Safe beside a <see cref="LoadScene"/> on another thread (both
+    /// build from the same scene source); <see cref="KeepForNextLoad"/> hands the result to the next load. Returns
+    /// null when the scene cannot be built (a load of it then builds it and reports why).
     /// </summary>
-    public Scene? BuildAhead(string name)
+    public BuiltScene? BuildAhead(string name)
     {
+        using ErrorLog.HeldLines held = Log.HoldOnThisThread();
         try
         {
-            builtAhead = Build(name);
+            return new BuiltScene(Build(name), held.Lines);
         }
         catch (SceneLoadException)
         {
-            builtAhead = null;
+            return null;
         }
-        return builtAhead;
+    }
+
+    /// <summary>
+    /// Makes the next frame's load of <paramref name="built"/>'s scene (a scene that reloads itself as it starts)
+    /// take it instead of building it once more; its held lines are then written, as its building would have
+    /// written them. Left untaken by the end of the next frame that runs the scene, it is unloaded unseen.
+    /// </summary>
+    public void KeepForNextLoad(BuiltScene built)
+    {
+        builtAhead?.Scene.Unload();
+        builtAhead = built;
     }
 
     private Scene? TakeBuiltAhead(string name)
     {
-        Scene? ahead = builtAhead;
+        BuiltScene? ahead = builtAhead;
         builtAhead = null;
-        if (ahead is not null && ahead.Name != name)
+        if (ahead is null)
         {
-            ahead.Unload();
             return null;
         }
-        return ahead;
+        if (ahead.Scene.Name != name)
+        {
+            ahead.Scene.Unload();
+            return null;
+        }
+        foreach (string line in ahead.Lines)
+        {
+            Log.Write(line);
+        }
+        return ahead.Scene;
     }
 
     private Scene Build(string name)
@@ -151,7 +170,7 @@ public sealed class GameHost
                 Log.Write($"error: cannot load scene '{name}': {e.Message}");
             }
         }
-        builtAhead?.Unload();
+        builtAhead?.Scene.Unload();
         builtAhead = null;
         Sound.Flush();
     }
@@ -164,4 +183,7 @@ public sealed class GameHost
             Frame(frameTime);
         }
     }
+
+    /// <summary>A scene built by <see cref="BuildAhead"/>, not current, with the log lines its building wrote.</summary>
+    public sealed record BuiltScene(Scene Scene, IReadOnlyList<string> Lines);
 }

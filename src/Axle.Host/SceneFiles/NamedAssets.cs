@@ -21,11 +21,15 @@ public sealed class NamedAssets
             {
                 return null;
             }
-            if (!meshes.TryGetValue(name, out Mesh? mesh))
+            // Two scenes may be built at once and share these meshes.
+            lock (meshes)
             {
-                meshes[name] = mesh = Mesh.Primitive(name);
+                if (!meshes.TryGetValue(name, out Mesh? mesh))
+                {
+                    meshes[name] = mesh = Mesh.Primitive(name);
+                }
+                return mesh;
             }
-            return mesh;
         }
         return new NamedAssets().Add(Primitive);
     }

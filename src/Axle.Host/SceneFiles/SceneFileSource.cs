@@ -55,7 +55,19 @@ public sealed class SceneFileSource : ISceneSource
                 throw new SceneLoadException($"unknown scene '{scene.Name}': there is no {Path.GetFileName(scenesFolder)}/{scene.Name}.json");
             }
         }
-        new SceneBuilder(scene, registry, assets, root, filesRead).Build(file);
+        // Each build keeps its own list: two scenes may be built at once (one ahead of its load, on a worker).
+        var read = new List<string>();
+        try
+        {
+            new SceneBuilder(scene, registry, assets, root, read).Build(file);
+        }
+        finally
+        {
+            lock (filesRead)
+            {
+                filesRead.AddRange(read);
+            }
+        }
     }
 
     private static bool IsPlainName(string name) =>

@@ -7,10 +7,16 @@ namespace Axle.Desktop.Tests.Window;
 [Collection(WindowTests.Name)]
 public class StartupTests
 {
-    /// <summary>Asks for the scene to load again in its first frame, as the town's follow camera does on a fresh start.</summary>
+    /// <summary>Asks for the first scene loaded to load again as it starts, as the town's follow camera does on a fresh start.</summary>
     private sealed class ReloadAtStart : Behaviour
     {
-        protected override void Start() => Application.LoadScene(Application.SceneName);
+        protected override void Start()
+        {
+            if (Host.LoadCount == 1)
+            {
+                Application.LoadScene(Application.SceneName);
+            }
+        }
     }
 
     [WindowFact]
@@ -19,14 +25,14 @@ public class StartupTests
         int builds = 0;
         var host = new GameHost(new CodeSceneSource().Add("t", scene =>
         {
-            builds++;
+            Interlocked.Increment(ref builds);
             DemoScene.Build(scene);
-            scene.CreateNode("Reloader").AddComponent<ReloadAtStart>().Enabled = builds == 1;
+            scene.CreateNode("Reloader").AddComponent<ReloadAtStart>();
         }), hasWindow: true);
         host.Application.ScreenWidth = 320;
         host.Application.ScreenHeight = 180;
 
-        WindowRunner.OpenWhile(host, TextWriter.Null, () => host.LoadScene("t"));
+        WindowRunner.OpenWhileLoading(host, "t", TextWriter.Null);
         Assert.Equal(2, builds);
         Scene first = host.Scene;
         int exit = WindowRunner.Run(host, new WindowRunOptions(Frames: 2, FixedFrameTime: 0.02f, Errors: TextWriter.Null));
@@ -60,13 +66,18 @@ public class StartupTests
             StartupTimes.Step.MeshesUploaded, StartupTimes.Step.ShadowsDrawn, StartupTimes.Step.SurfacesDrawn,
             StartupTimes.Step.SceneDrawn, StartupTimes.Step.FrameShown,
         ];
-        StartupTimes.Step[] worker = [StartupTimes.Step.SceneBuilt, StartupTimes.Step.SceneBuiltAgain, StartupTimes.Step.TilesCut, StartupTimes.Step.SceneReady];
-        foreach (StartupTimes.Step[] order in new[] { windowThread, worker })
+        StartupTimes.Step[][] orders =
+        [
+            windowThread,
+            [StartupTimes.Step.SceneBuilt, StartupTimes.Step.SceneReady],
+            [StartupTimes.Step.SceneBuiltAgain, StartupTimes.Step.SceneReady],
+            [StartupTimes.Step.TexturesMade, StartupTimes.Step.RendererMade],
+        ];
+        foreach (StartupTimes.Step[] order in orders)
         {
             long[] times = [.. order.Select(s => at[s.ToString()])];
             Assert.True(times.SequenceEqual(times.Order()), string.Join(", ", order.Zip(times)));
         }
-        Assert.True(at[nameof(StartupTimes.Step.TexturesMade)] <= at[nameof(StartupTimes.Step.RendererMade)]);
         Assert.Matches(@"startup-shaders [1-9]\d* \d+\.\d", errors);
     }
 }

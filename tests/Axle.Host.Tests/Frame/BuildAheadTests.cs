@@ -14,6 +14,7 @@ public class BuildAheadTests
             .Add("town", s =>
             {
                 builds["town"]++;
+                s.Host.Log.Write("town built");
                 Probe probe = s.CreateNode("Reloader").AddComponent<Probe>();
                 probe.OnUpdate = p =>
                 {
@@ -33,16 +34,25 @@ public class BuildAheadTests
         return (host, builds);
     }
 
+    private static Scene Keep(GameHost host, string name)
+    {
+        GameHost.BuiltScene built = host.BuildAhead(name)!;
+        host.KeepForNextLoad(built);
+        return built.Scene;
+    }
+
     [Fact]
-    public void TheFirstFramesReloadTakesTheSceneBuiltAhead_NotStartedBeforeIt()
+    public void TheFirstFramesReloadTakesTheSceneBuiltAhead_NotStartedBeforeIt_AndWritesTheLinesItsBuildingHeld()
     {
         (GameHost host, Dictionary<string, int> builds) = Host(frame => frame == 1);
-        Scene ahead = host.BuildAhead("town")!;
+        Scene ahead = Keep(host, "town");
         Probe waiting = (Probe)ahead.Roots[0].Components[^1];
+        Assert.Single(host.Log.Lines, "town built");
         host.Frame(0.02f);
 
         Assert.Same(ahead, host.Scene);
         Assert.Equal(2, builds["town"]);
+        Assert.Equal(["town built", "town built"], host.Log.Lines);
         Assert.Equal(0, waiting.Starts);
         host.Frame(0.02f);
         Assert.Equal(1, waiting.Starts);
@@ -52,10 +62,10 @@ public class BuildAheadTests
     [Theory]
     [InlineData("no load in the next frame", "town", 5)]
     [InlineData("another scene loaded", "other", 1)]
-    public void ASceneBuiltAheadAndNotTaken_IsUnloadedAndTheLoadBuildsAnew(string _, string loaded, int loadAtFrame)
+    public void ASceneBuiltAheadAndNotTaken_IsUnloadedWithItsLines_AndTheLoadBuildsAnew(string _, string loaded, int loadAtFrame)
     {
         (GameHost host, Dictionary<string, int> builds) = Host(_ => false);
-        Scene ahead = host.BuildAhead("town")!;
+        Scene ahead = Keep(host, "town");
         SceneNode aheadRoot = ahead.Roots[0];
         int townBuilds = builds["town"];
         for (int frame = 1; frame <= loadAtFrame; frame++)
@@ -72,6 +82,7 @@ public class BuildAheadTests
         Assert.Equal(loaded, host.Scene.Name);
         Assert.Equal(townBuilds + (loaded == "town" ? 1 : 0), builds["town"]);
         Assert.Equal(loaded == "other" ? 1 : 0, builds["other"]);
+        Assert.Equal(loaded == "town" ? 2 : 1, host.Log.Lines.Count(l => l == "town built"));
     }
 
     [Fact]
