@@ -17,6 +17,9 @@ internal readonly record struct DrawItem(
 {
     /// <summary>Near surfaces first, so the depth test spares the shading of what they hide. Cached: a method group would allocate per sort.</summary>
     public static readonly Comparison<DrawItem> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
+
+    /// <summary>Far surfaces first, so blended ones cover what lies behind them.</summary>
+    public static readonly Comparison<DrawItem> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
 }
 
 /// <summary>What the last frame drew: draw calls (shadow map included) and triangles.</summary>

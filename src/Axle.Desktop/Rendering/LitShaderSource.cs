@@ -67,6 +67,7 @@ internal static class LitShaderSource
         uniform vec3 albedoLinear;
         uniform vec3 emission;
         uniform float unlit;
+        uniform float opacity;
         uniform vec2 specular;
         uniform vec3 viewPos;
         uniform vec3 sunDirection;
@@ -130,6 +131,7 @@ internal static class LitShaderSource
         {
             float dist = distance(viewPos, fragPosition);
             vec3 shown;
+            float alpha = opacity;
             if (unlit > 0.5)
             {
                 shown = colDiffuse.rgb;
@@ -167,9 +169,12 @@ internal static class LitShaderSource
         #endif
                 }
         #endif
-                shown = toDisplay(albedo * diffuse + gloss * specular.y + emission);
+                gloss *= specular.y;
+                shown = toDisplay(albedo * diffuse + gloss + emission);
+                // A glint on glass is light reflected off it, not seen through it.
+                alpha = clamp(opacity + dot(gloss, vec3(0.333)), 0.0, 1.0);
             }
-            finalColor = vec4(mix(fogColor, shown, clearness(dist)), 1.0);
+            finalColor = vec4(mix(fogColor, shown, clearness(dist)), alpha);
         }
         """;
 

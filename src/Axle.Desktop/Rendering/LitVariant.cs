@@ -7,7 +7,7 @@ namespace Axle.Desktop.Rendering;
 internal sealed class LitVariant : IDisposable
 {
     private readonly ShaderProgram program;
-    private readonly int albedo, emission, unlit, specular, objectScale, uvScale, meshUV;
+    private readonly int albedo, emission, unlit, opacity, specular, objectScale, uvScale, meshUV;
     private readonly int viewPos, sunDirection, sunColor, skyAmbient, groundAmbient, exposure, fogColor, fogDensity, fogEnd;
     private readonly int lightMatrix, normalOffset, shadowTexel, shadowFade;
     private readonly int lightPosition, lightColor, lightRange, lightDirection, lightCone;
@@ -20,6 +20,7 @@ internal sealed class LitVariant : IDisposable
         albedo = program.Location("albedoLinear");
         emission = program.Location("emission");
         unlit = program.Location("unlit");
+        opacity = program.Location("opacity");
         specular = program.Location("specular");
         objectScale = program.Location("objectScale");
         uvScale = program.Location("uvScale");
@@ -82,6 +83,7 @@ internal sealed class LitVariant : IDisposable
         program.Set(albedo, look.Albedo);
         program.Set(emission, look.Emission);
         program.Set(unlit, look.Unlit ? 1f : 0f);
+        program.Set(opacity, look.SeeThrough ? look.Opacity : 1f);
         if (Key.Specular)
         {
             program.Set(specular, look.Specular);

@@ -38,6 +38,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LightSelection selection = new();
     private readonly ParticleDrawer particles = new();
     private readonly List<DrawItem> items = [];
+    private readonly List<DrawItem> glass = [];
     private Atmosphere? atmosphere;
     private Vec3 sunDirection;
     private GroundPlane ground;
@@ -98,9 +99,10 @@ internal sealed class SceneRenderer : IDisposable
             : RaylibInterop.Perspective(fieldOfView, aspect, near, far);
         Begin3D(view, projection);
         var uniforms = new FrameUniforms(eye.ToNumerics(), AtmosphereState.From(atmosphere, sunDirection, camera.Background), far * 0.95f, shadow);
-        (int draws, int triangles) = DrawSurfaces(frustum, uniforms, shadow.DepthTexture != 0);
+        (int draws, int triangles) = DrawSurfaces(items, frustum, uniforms, shadow.DepthTexture != 0);
         StartupTimes.Mark(StartupTimes.Step.SurfacesDrawn, drawing: true);
         sky.Draw(MathF.Sqrt(near * far), uniforms, ground, reversed);
+        (int glassDraws, int glassTriangles) = DrawGlass(frustum, uniforms, shadow.DepthTexture != 0);
         particles.Draw(turn);
         End3D();
         EndDepth(reversed);
@@ -114,17 +116,34 @@ internal sealed class SceneRenderer : IDisposable
         {
             variants.CompileAhead();
         }
-        Stats = new RenderStats(draws + shadowDraws + 1, shadowDraws, triangles);
+        Stats = new RenderStats(draws + glassDraws + shadowDraws + 1, shadowDraws, triangles + glassTriangles);
     }
 
-    private (int Draws, int Triangles) DrawSurfaces(in Frustum frustum, in FrameUniforms uniforms, bool shadows)
+    /// <summary>
+    /// See-through surfaces over everything opaque and the sky, farthest first, blended by their opacity: they are
+    /// tested against the opaque depth but do not write it, so what lies behind one still shows through another.
+    /// </summary>
+    private (int Draws, int Triangles) DrawGlass(in Frustum frustum, in FrameUniforms uniforms, bool shadows)
+    {
+        if (glass.Count == 0)
+        {
+            return (0, 0);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        (int Draws, int Triangles) drawn = DrawSurfaces(glass, frustum, uniforms, shadows);
+        Rlgl.EnableDepthMask();
+        return drawn;
+    }
+
+    private (int Draws, int Triangles) DrawSurfaces(List<DrawItem> surfaces, in Frustum frustum, in FrameUniforms uniforms, bool shadows)
     {
         int draws = 0, triangles = 0;
         bool mirrored = false;
         Rlgl.SetCullFace(CullFront);
-        for (int i = 0; i < items.Count; i++)
+        for (int i = 0; i < surfaces.Count; i++)
         {
-            DrawItem item = items[i];
+            DrawItem item = surfaces[i];
             if (!frustum.Touches(item.Bounds))
             {
                 continue;
@@ -174,6 +193,7 @@ internal sealed class SceneRenderer : IDisposable
     private void Collect(Scene scene, Vec3 eye)
     {
         items.Clear();
+        glass.Clear();
         lights.Begin();
         particles.Begin();
         atmosphere = null;
@@ -185,6 +205,7 @@ internal sealed class SceneRenderer : IDisposable
             Walk(roots[i], WorldPose.Root, eye);
         }
         items.Sort(DrawItem.NearestFirst);
+        glass.Sort(DrawItem.FarthestFirst);
     }
 
     // Indexed loops throughout: enumerating the node's IReadOnlyList properties would allocate every frame.
@@ -231,20 +252,22 @@ internal sealed class SceneRenderer : IDisposable
         variants.Expect(LitVariantKey.For(0, Profile.Shadows, Profile.ShadowTaps, look), look.Unlit ? 0 : Profile.MaxLights);
         Bounds whole = Bounds.Transform(gpu.LocalBounds, model);
         NoteGround(whole, renderer, look);
+        // Glass lets the sunlight through: it casts no shadow.
+        List<DrawItem> into = look.SeeThrough ? glass : items;
         (int columns, int rows) = TilePreparer.Grid(gpu.LocalBounds.Size, scale);
         if (columns * rows == 1)
         {
-            items.Add(new DrawItem(gpu, raylibModel, whole, (pose.Position - eye).SqrLength, mirrored, look, scale, true));
+            into.Add(new DrawItem(gpu, raylibModel, whole, (pose.Position - eye).SqrLength, mirrored, look, scale, !look.SeeThrough));
             return;
         }
         // A big flat piece shadows nothing worth a pass over the whole map: only what lies under it, out of sight.
-        bool casts = whole.Size.Y > 1f;
+        bool casts = whole.Size.Y > 1f && !look.SeeThrough;
         IReadOnlyList<GpuMesh> tiles = meshes.Tiles(mesh, columns, rows);
         for (int t = 0; t < tiles.Count; t++)
         {
             Bounds b = Bounds.Transform(tiles[t].LocalBounds, model);
             float distance = b.DistanceTo(eye.ToNumerics());
-            items.Add(new DrawItem(tiles[t], raylibModel, b, distance * distance, mirrored, look, scale, casts));
+            into.Add(new DrawItem(tiles[t], raylibModel, b, distance * distance, mirrored, look, scale, casts));
         }
     }
 
@@ -253,7 +276,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         Vector3 size = b.Size;
         float area = size.X * size.Z;
-        if (size.Y > 2f || area <= ground.Area || look.Unlit)
+        if (size.Y > 2f || area <= ground.Area || look.Unlit || look.SeeThrough)
         {
             return;
         }
