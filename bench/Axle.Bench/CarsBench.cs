@@ -18,6 +18,13 @@ internal static class CarsBench
     public static int Run(string[] args)
     {
         int[] counts = args.Length > 0 ? Array.ConvertAll(args, int.Parse) : [10, 30, 100, 300, 600];
+        // The runtime compiles hot code again, optimised, only after it ran a while: one throwaway run warms it up,
+        // so that every N below can then have the same game behind its timed frames.
+        Drive(30, host =>
+        {
+            FrameProfile.WarmUp(() => host.Frame(BenchHosts.FrameTime), WarmUpFrames);
+            return "the runtime's warm-up";
+        });
         var table = new ResultTable("cars");
         var costs = new List<(int N, double Micros)>();
         foreach (int n in counts)
@@ -43,12 +50,24 @@ internal static class CarsBench
         }
         table.Note("bytes at 100 and 300 cars: tables grow whenever colliding cars reach a new largest number of contacts (sampled: an int array); "
             + "the growth dies out, 20000 frames later 300 cars had allocated about 100 KB in all");
-        table.Note($"{TimedFrames} frames at 1/60 s after {WarmUpFrames} warm-up frames and at least 2 s for each N; cars on a {Spacing} m grid, free to collide");
+        table.Note($"{TimedFrames} frames at 1/60 s after the same {WarmUpFrames} frames of driving for each N (the runtime warmed up before, on a throwaway run); cars on a {Spacing} m grid, free to collide");
         string summary = FormattableString.Invariant($"cars: exponent {(costs.Count >= 2 ? Exponent(costs) : double.NaN):0.000} over {costs[0].N}-{costs[^1].N}, 300 cars {costs.Find(static c => c.N == 300).Micros:0} µs");
         return table.Finish(summary);
     }
 
-    private static FrameProfile Measure(int count)
+    private static FrameProfile Measure(int count) => Drive(count, host =>
+    {
+        // Every N drives the same frames before the timed ones: a warm-up of so much wall time instead would give
+        // ten cars minutes of game to spread out over the plain, and six hundred half a minute, still in their grid.
+        for (int i = 0; i < WarmUpFrames; i++)
+        {
+            host.Frame(BenchHosts.FrameTime);
+        }
+        return FrameProfile.Measure(host, TimedFrames, BenchHosts.FrameTime);
+    });
+
+    /// <summary>Loads <paramref name="count"/> cars, each with its own random driver, runs <paramref name="run"/> on them and prints how far they drove.</summary>
+    private static T Drive<T>(int count, Func<GameHost, T> run)
     {
         string folder = Directory.CreateTempSubdirectory("axle-cars-").FullName;
         try
@@ -68,15 +87,14 @@ internal static class CarsBench
             }
             BenchHosts.TakeTheWheel(host.Scene);
             var starts = cars.ConvertAll(c => c.Transform.Position);
-            FrameProfile.WarmUp(() => host.Frame(BenchHosts.FrameTime), WarmUpFrames);
-            FrameProfile profile = FrameProfile.Measure(host, TimedFrames, BenchHosts.FrameTime);
+            T result = run(host);
             double moved = 0;
             for (int i = 0; i < cars.Count; i++)
             {
                 moved += (cars[i].Transform.Position - starts[i]).Length / cars.Count;
             }
-            Console.WriteLine($"{count} cars: each {moved:0} m from its start on average, {host.Log.Lines.Count} error-log lines{(host.Log.Lines.Count > 0 ? ", first: " + host.Log.Lines[0] : "")}");
-            return profile;
+            Console.WriteLine($"{count} cars{(result is string what ? $" ({what})" : "")}: each {moved:0} m from its start on average, {host.Log.Lines.Count} error-log lines{(host.Log.Lines.Count > 0 ? ", first: " + host.Log.Lines[0] : "")}");
+            return result;
         }
         finally
         {

@@ -44,6 +44,9 @@ public sealed class Car_Controller : Behaviour
     public bool isGrounded;
     private Quat lastRotation;
     private GroundContact wHit;
+
+    // The steering wheel's turn for the front wheels' steer angle, worked out again only when the angle changes.
+    private (float Angle, Quat Turn) shownSteer = (0f, Quat.Euler(10f, 0f, 0f));
     public int currentGear;
 
     /// <summary>Stores the driver values for the driving step of the following frames; nothing is limited here.</summary>
@@ -114,7 +117,12 @@ public sealed class Car_Controller : Behaviour
         }
         if (steeringWheel.Exists())
         {
-            steeringWheel.Rotation = Transform.Rotation * Quat.Euler(10f, 0f, -1.1f * Wheel_Colliders[0].SteerAngle);
+            float steer = Wheel_Colliders[0].SteerAngle;
+            if (!shownSteer.Angle.Equals(steer))
+            {
+                shownSteer = (steer, Quat.Euler(10f, 0f, -1.1f * steer));
+            }
+            steeringWheel.Rotation = Transform.Rotation * shownSteer.Turn;
         }
     }
 

@@ -25,9 +25,10 @@ public sealed class SkidMarks : Behaviour
     public Color fresh = new(0.06f, 0.06f, 0.07f, 1f);
     public Color faded = new(0.23f, 0.24f, 0.26f, 1f);
 
-    // Each frame re-colours one of this many slices of the strips on the ground: a strip's shade is a few frames
-    // old at most, which no eye tells from the exact one over a fade of seconds, for an eighth of the work.
-    private const int FadeSlices = 8;
+    // Each frame re-colours this many of the strips on the ground in turn: with all 256 down a strip's shade is
+    // half a second old at most, which no eye tells from the exact one over a fade of seconds, and a car's marks
+    // touch a few strips a frame rather than hundreds.
+    private const int RecolouredPerFrame = 8;
 
     private Car_Controller? car;
     private Body? body;
@@ -127,8 +128,7 @@ public sealed class SkidMarks : Behaviour
             return;
         }
         int first = Oldest;
-        int slice = (Showing + FadeSlices - 1) / FadeSlices;
-        for (int n = 0; n < slice; n++)
+        for (int n = 0; n < Math.Min(RecolouredPerFrame, Showing); n++)
         {
             fadeCursor = (fadeCursor + 1) % Showing;
             ref Strip strip = ref strips[(first + fadeCursor) % strips.Length];

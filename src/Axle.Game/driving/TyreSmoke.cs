@@ -58,7 +58,11 @@ public sealed class TyreSmoke : Behaviour
             float sliding = TyreSlip.Sliding(contact, speed);
             smoke.EmissionEnabled = sliding > threshold;
             smoke.EmissionRate = fullRate * Scalar.InverseLerp(threshold, 1f, sliding);
-            smoke.Transform.Position = contact.Point + 0.1f * contact.Normal;
+            // Puffs already out drift on their own; the emitter only needs to be at the tyre while it makes more.
+            if (smoke.EmissionEnabled)
+            {
+                smoke.Transform.Position = contact.Point + 0.1f * contact.Normal;
+            }
         }
     }
 }

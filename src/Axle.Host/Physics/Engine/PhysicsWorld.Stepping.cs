@@ -46,7 +46,11 @@ public sealed partial class PhysicsWorld
     {
         drawCount++;
         GatherAwake();
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(awake).Sort(ParentsFirst);
+        // Bodies mostly share one depth (every car a node of its own at the top), so a sort is rarely needed.
+        if (!ParentsAreFirst(awake))
+        {
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(awake).Sort(ParentsFirst);
+        }
         float fraction = clock.Fraction;
         drawn.Clear();
         for (int i = 0; i < awake.Count; i++)
@@ -70,6 +74,18 @@ public sealed partial class PhysicsWorld
         }
         drawnBefore.Clear();
         drawnBefore.AddRange(drawn);
+    }
+
+    private static bool ParentsAreFirst(List<Body> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            if (list[i - 1].Depth > list[i].Depth)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private void GatherAwake()
