@@ -9,11 +9,18 @@ namespace Axle.Bench;
 /// N copies of the town's car (controller, engine audio, four wheels, lights, dust), each driven by its own seeded random
 /// driver, on a large flat ground: cost per frame for N = 10, 30, 100, 300, 600 and how it grows with N. Usage: cars [N ...]
 /// </summary>
+/// <remarks>
+/// The cars start 40 m apart, a town's worth of traffic over a square kilometre at 600, so that each car meets
+/// about as many others at every N: packed 12 m apart, the cars inside a large grid were boxed in by neighbours
+/// on all sides while most of a small grid's stood at its edge, and the engine contacts a car rose from 0.13 at
+/// 30 cars to 0.25 at 300; the cost of the pile-ups then grew with N on top of the cost of the cars. The contacts
+/// a car are shown for every N.
+/// </remarks>
 internal static class CarsBench
 {
     private const int WarmUpFrames = 1500;
     private const int TimedFrames = 600;
-    private const float Spacing = 12f;
+    private const float Spacing = 40f;
 
     public static int Run(string[] args)
     {
@@ -29,7 +36,7 @@ internal static class CarsBench
         var costs = new List<(int N, double Micros)>();
         foreach (int n in counts)
         {
-            FrameProfile profile = Measure(n);
+            (FrameProfile profile, double contacts) = Measure(n);
             costs.Add((n, profile.Median));
             bool? met = n == 100 ? profile.P99 < BenchHosts.FrameBudget : null;
             table.Add($"{n} cars, frame median", profile.Median, "µs", n == 300 ? "≤ 2000 µs" : "", n == 300 ? profile.Median <= 2000 : null);
@@ -37,6 +44,7 @@ internal static class CarsBench
             table.Add($"{n} cars, per car (median)", profile.Median / n, "µs");
             table.Add($"{n} cars, per car: gameplay hooks / physics steps (medians)", profile.HooksMedian / n, $"/ {profile.PhysicsMedian / n:0.###} µs");
             table.Add($"{n} cars, bytes per frame", profile.BytesPerFrame, "B", "0 B", profile.AllocatedBytes == 0);
+            table.Add($"{n} cars, engine contacts a car (mean over the timed frames)", contacts, "");
         }
         if (costs.Count >= 2)
         {
@@ -48,14 +56,14 @@ internal static class CarsBench
                 table.Add($"growth exponent without the fixed cost of one car (N {costs[1].N}–{costs[^1].N})", tail, "", "≤ 1.1 (linear)", tail <= 1.1);
             }
         }
-        table.Note("bytes at 100 and 300 cars: tables grow whenever colliding cars reach a new largest number of contacts (sampled: an int array); "
+        table.Note("bytes: all of them inside the engine's own step, 40 B to 1 KB at a time, as its contact bookkeeping reaches new highs; "
             + "the growth dies out, 20000 frames later 300 cars had allocated about 100 KB in all");
         table.Note($"{TimedFrames} frames at 1/60 s after the same {WarmUpFrames} frames of driving for each N (the runtime warmed up before, on a throwaway run); cars on a {Spacing} m grid, free to collide");
         string summary = FormattableString.Invariant($"cars: exponent {(costs.Count >= 2 ? Exponent(costs) : double.NaN):0.000} over {costs[0].N}-{costs[^1].N}, 300 cars {costs.Find(static c => c.N == 300).Micros:0} µs");
         return table.Finish(summary);
     }
 
-    private static FrameProfile Measure(int count) => Drive(count, host =>
+    private static (FrameProfile Profile, double Contacts) Measure(int count) => Drive(count, host =>
     {
         // Every N drives the same frames before the timed ones: a warm-up of so much wall time instead would give
         // ten cars minutes of game to spread out over the plain, and six hundred half a minute, still in their grid.
@@ -63,7 +71,9 @@ internal static class CarsBench
         {
             host.Frame(BenchHosts.FrameTime);
         }
-        return FrameProfile.Measure(host, TimedFrames, BenchHosts.FrameTime);
+        long contacts = 0;
+        FrameProfile profile = FrameProfile.Measure(host, TimedFrames, BenchHosts.FrameTime, h => contacts += h.Scene.Physics.Engine.RawData.ActiveContacts.Length);
+        return (profile, (double)contacts / TimedFrames / count);
     });
 
     /// <summary>Loads <paramref name="count"/> cars, each with its own random driver, runs <paramref name="run"/> on them and prints how far they drove.</summary>
