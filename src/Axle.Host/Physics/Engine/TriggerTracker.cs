@@ -22,6 +22,7 @@ internal sealed class TriggerTracker
 {
     // Beyond this many awake shapes, looking each up against every still trigger costs more than the tree search.
     private const int AwakeScanLimit = 64;
+    private const int ExpectedOverlaps = 4;
 
     private readonly Dictionary<ulong, ColliderEntry> byShape;
     private readonly List<Notification> queue;
@@ -42,6 +43,12 @@ internal sealed class TriggerTracker
     {
         triggers.Add(trigger);
         rescan = true;
+        // Room for a few overlaps a trigger made ahead, while the scene loads, rather than by growing in the steps
+        // whenever the overlaps reach a new high.
+        int room = ExpectedOverlaps * triggers.Count;
+        inside.EnsureCapacity(room);
+        found.EnsureCapacity(room);
+        candidates.EnsureCapacity(room);
     }
 
     /// <summary>The next evaluation searches the tree for every trigger: something changed without waking a body.</summary>
