@@ -25,15 +25,14 @@ internal sealed class GameWindow : IDisposable
     private int targetFrameRate = int.MinValue;
     private bool? vsync;
 
-    /// <summary>A run of <paramref name="host"/> drawn by <paramref name="renderer"/>, which the window disposes of.</summary>
-    public GameWindow(GameHost host, WindowRunOptions options, TextWriter errors, SceneRenderer renderer)
+    /// <summary>A run of <paramref name="host"/> drawn by <paramref name="renderer"/> and heard through <paramref name="sound"/>, which the window disposes of.</summary>
+    public GameWindow(GameHost host, WindowRunOptions options, TextWriter errors, SceneRenderer renderer, ISoundOutput sound)
     {
         this.host = host;
         this.options = options;
         this.renderer = renderer;
         this.errors = errors;
-        sound = RaylibSound.Open(errors);
-        StartupTimes.Mark(StartupTimes.Step.SoundOpened);
+        this.sound = sound;
         settings = PlayerSettings.Load(host.Preferences);
         applier = new SettingsApplier(settings);
         bound = new BoundInput(settings);

@@ -1,3 +1,4 @@
+using Axle.Desktop.Backends;
 using Axle.Desktop.Rendering;
 using Axle.Host;
 using Raylib_cs;
@@ -12,6 +13,7 @@ internal static class WindowRunner
 
     // The renderer made while the first scene was still being built, for the run that draws in that window.
     private static SceneRenderer? earlyRenderer;
+    private static ISoundOutput? earlySound;
 
     /// <summary>
     /// Opens the window on this thread while workers build <paramref name="scene"/> and load it into the host, and
@@ -19,7 +21,7 @@ internal static class WindowRunner
     /// <see cref="Run"/> draws in this window. A second worker builds the same scene once more, kept for the first
     /// frame of a scene that reloads itself as it starts (as the town does on every start), and the big surfaces of
     /// both are cut into tiles; meanwhile this thread, once the window is open, makes the renderer (textures, fixed
-    /// shaders). A fault of the load is thrown here, with the window closed again. Where no window can open, the
+    /// shaders) and opens the sound device. A fault of the load is thrown here, with the window closed again. Where no window can open, the
     /// scene is loaded alone and <see cref="Run"/> says why.
     /// </summary>
     public static void OpenWhileLoading(GameHost host, string scene, TextWriter errors)
@@ -33,8 +35,9 @@ internal static class WindowRunner
         {
             host.LoadScene(scene);
             StartupTimes.Mark(StartupTimes.Step.SceneBuilt);
-            TilePreparer.Prepare(host.Scene);
         });
+        Task tiling = loading.ContinueWith(_ => TilePreparer.Prepare(host.Scene), CancellationToken.None,
+            TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
         Task<GameHost.BuiltScene?> ahead = Task.Run(() =>
         {
             GameHost.BuiltScene? built = host.BuildAhead(scene);
@@ -53,9 +56,17 @@ internal static class WindowRunner
         {
             earlyRenderer = MakeRenderer(host);
             StartupTimes.Mark(StartupTimes.Step.RendererMade, drawing: true);
-            // Both are waited for, so that no worker is still building once this returns; the load's fault comes first.
-            Task.WhenAll(loading, ahead).ContinueWith(static _ => { }, TaskScheduler.Default).Wait();
+            // Every worker has finished before a fault is thrown here; the sound device opens only for a scene that
+            // loaded, so a bad scene file still ends with its one line.
+            Settle(loading);
+            if (loading.IsFaulted)
+            {
+                Settle(ahead);
+            }
             loading.GetAwaiter().GetResult();
+            earlySound = OpenSound(errors);
+            Settle(Task.WhenAll(tiling, ahead));
+            tiling.GetAwaiter().GetResult();
             if (ahead.GetAwaiter().GetResult() is { } built)
             {
                 host.KeepForNextLoad(built);
@@ -69,6 +80,9 @@ internal static class WindowRunner
         }
     }
 
+    /// <summary>Waits until <paramref name="task"/> has finished, whether or not it failed.</summary>
+    private static void Settle(Task task) => task.ContinueWith(static _ => { }, TaskScheduler.Default).Wait();
+
     /// <summary>Closes the window <see cref="OpenWhileLoading"/> opened when the run stopped before drawing in it.</summary>
     public static void CloseEarlyWindow()
     {
@@ -77,6 +91,8 @@ internal static class WindowRunner
             openedEarly = false;
             earlyRenderer?.Dispose();
             earlyRenderer = null;
+            (earlySound as IDisposable)?.Dispose();
+            earlySound = null;
             Raylib.CloseWindow();
         }
     }
@@ -102,17 +118,20 @@ internal static class WindowRunner
         }
         openedEarly = false;
         SceneRenderer? renderer = earlyRenderer;
-        earlyRenderer = null;
+        ISoundOutput? sound = earlySound;
+        (earlyRenderer, earlySound) = (null, null);
         try
         {
             GameWindow window;
             try
             {
-                window = new GameWindow(host, options, errors, renderer ?? new SceneRenderer(host.Log));
+                renderer ??= new SceneRenderer(host.Log);
+                window = new GameWindow(host, options, errors, renderer, sound ?? OpenSound(errors));
             }
             catch (InvalidOperationException e)
             {
                 // The GL driver could not build what drawing needs (a shader, say).
+                (sound as IDisposable)?.Dispose();
                 errors.WriteLine($"axle: cannot draw in the window: {e.Message}");
                 return 1;
             }
@@ -142,6 +161,13 @@ internal static class WindowRunner
         {
             return null;
         }
+    }
+
+    private static ISoundOutput OpenSound(TextWriter errors)
+    {
+        ISoundOutput sound = RaylibSound.Open(errors);
+        StartupTimes.Mark(StartupTimes.Step.SoundOpened);
+        return sound;
     }
 
     private static void Open(int width, int height, TextWriter errors)

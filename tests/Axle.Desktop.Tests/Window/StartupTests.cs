@@ -62,7 +62,7 @@ public class StartupTests
         StartupTimes.Step[] windowThread =
         [
             StartupTimes.Step.Main, StartupTimes.Step.HostBuilt, StartupTimes.Step.WindowOpened, StartupTimes.Step.RendererMade,
-            StartupTimes.Step.SceneReady, StartupTimes.Step.SoundOpened, StartupTimes.Step.FirstFrameStepped,
+            StartupTimes.Step.SoundOpened, StartupTimes.Step.SceneReady, StartupTimes.Step.FirstFrameStepped,
             StartupTimes.Step.MeshesUploaded, StartupTimes.Step.ShadowsDrawn, StartupTimes.Step.SurfacesDrawn,
             StartupTimes.Step.SceneDrawn, StartupTimes.Step.FrameShown,
         ];
