@@ -12,8 +12,9 @@ namespace Axle.Desktop.Rendering;
 /// <param name="Look">Its material as the shader takes it.</param>
 /// <param name="Scale">The node's world scale, made positive (for texture projection).</param>
 /// <param name="Casts">Whether it is drawn into the sun's shadow map (big flat ground pieces shadow nothing).</param>
+/// <param name="Shows">Whether it is drawn in the view (merged shadow casters are drawn into the shadow map alone).</param>
 internal readonly record struct DrawItem(
-    GpuMesh Mesh, Matrix4x4 Model, Bounds Bounds, float Distance, bool Mirrored, SurfaceLook Look, Vector3 Scale, bool Casts)
+    GpuMesh Mesh, Matrix4x4 Model, Bounds Bounds, float Distance, bool Mirrored, SurfaceLook Look, Vector3 Scale, bool Casts, bool Shows)
 {
     /// <summary>Near surfaces first, so the depth test spares the shading of what they hide. Cached: a method group would allocate per sort.</summary>
     public static readonly Comparison<DrawItem> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);

@@ -93,7 +93,7 @@ internal static class MeshTiler
     /// Keeps the part of the polygon where <paramref name="inside"/> is not negative. On the grid's outer edges
     /// (<paramref name="cut"/> false) nothing is clipped, so no triangle is lost to rounding.
     /// </summary>
-    private static void Clip(List<Corner> polygon, List<Corner> scratch, Func<Corner, float> inside, bool cut)
+    internal static void Clip(List<Corner> polygon, List<Corner> scratch, Func<Corner, float> inside, bool cut)
     {
         if (!cut || polygon.Count == 0)
         {
@@ -128,7 +128,8 @@ internal static class MeshTiler
         return (min, max);
     }
 
-    private readonly record struct Corner(Vec3 Position, Vec3 Normal, Vec2 TexCoord)
+    /// <summary>A vertex with what the surface needs of it, as clipping interpolates it.</summary>
+    internal readonly record struct Corner(Vec3 Position, Vec3 Normal, Vec2 TexCoord)
     {
         public static Corner Of(Mesh mesh, int i) => new(mesh.Vertices[i], mesh.Normals[i], mesh.TexCoords?[i] ?? Vec2.Zero);
 

@@ -39,6 +39,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ParticleDrawer particles = new();
     private readonly List<DrawItem> items = [];
     private readonly List<DrawItem> glass = [];
+    private StaticBatchSet? statics;
+    private Scene? staticsOf;
     private Atmosphere? atmosphere;
     private Vec3 sunDirection;
     private GroundPlane ground;
@@ -50,6 +52,9 @@ internal sealed class SceneRenderer : IDisposable
     public QualityProfile Profile { get; set; } = QualityProfile.For(RenderQuality.Medium);
 
     public RenderStats Stats { get; private set; }
+
+    /// <summary>Whether still surfaces are drawn merged (<see cref="StaticBatcher"/>); read when a new scene is first drawn.</summary>
+    internal bool MergesStatics { get; set; } = true;
 
     /// <summary>Draws <paramref name="scene"/> into the current frame of a window <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Draw(Scene scene, int width, int height)
@@ -144,7 +149,7 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < surfaces.Count; i++)
         {
             DrawItem item = surfaces[i];
-            if (!frustum.Touches(item.Bounds))
+            if (!item.Shows || !frustum.Touches(item.Bounds))
             {
                 continue;
             }
@@ -199,10 +204,20 @@ internal sealed class SceneRenderer : IDisposable
         atmosphere = null;
         sunDirection = Atmosphere.DefaultSunDirection;
         ground = GroundPlane.None;
+        if (!ReferenceEquals(scene, staticsOf))
+        {
+            staticsOf = scene;
+            statics = MergesStatics ? StaticBatcher.Take(scene) ?? StaticBatcher.Build(scene) : null;
+        }
+        statics?.BeginFrame();
         IReadOnlyList<SceneNode> roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
             Walk(roots[i], WorldPose.Root, eye);
+        }
+        if (statics is not null)
+        {
+            AddStatics(statics, eye);
         }
         items.Sort(DrawItem.NearestFirst);
         glass.Sort(DrawItem.FarthestFirst);
@@ -221,6 +236,9 @@ internal sealed class SceneRenderer : IDisposable
         {
             switch (components[i])
             {
+                case MeshRenderer { Mesh: { } mesh } renderer when statics?.Claim(renderer, mesh, pose) is { } merged:
+                    NoteGround(merged.Bounds, renderer, renderer.Emissive);
+                    break;
                 case MeshRenderer { Mesh: { } mesh } renderer when meshes.Get(mesh) is { } gpu:
                     Add(renderer, mesh, gpu, pose, eye);
                     break;
@@ -251,13 +269,13 @@ internal sealed class SceneRenderer : IDisposable
         SurfaceLook look = SurfaceLook.Of(renderer, scale, textures);
         variants.Expect(LitVariantKey.For(0, Profile.Shadows, Profile.ShadowTaps, look), look.Unlit ? 0 : Profile.MaxLights);
         Bounds whole = Bounds.Transform(gpu.LocalBounds, model);
-        NoteGround(whole, renderer, look);
+        NoteGround(whole, renderer, look.Unlit || look.SeeThrough);
         // Glass lets the sunlight through: it casts no shadow.
         List<DrawItem> into = look.SeeThrough ? glass : items;
         (int columns, int rows) = TilePreparer.Grid(gpu.LocalBounds.Size, scale);
         if (columns * rows == 1)
         {
-            into.Add(new DrawItem(gpu, raylibModel, whole, (pose.Position - eye).SqrLength, mirrored, look, scale, !look.SeeThrough));
+            into.Add(new DrawItem(gpu, raylibModel, whole, (pose.Position - eye).SqrLength, mirrored, look, scale, !look.SeeThrough, true));
             return;
         }
         // A big flat piece shadows nothing worth a pass over the whole map: only what lies under it, out of sight.
@@ -267,16 +285,55 @@ internal sealed class SceneRenderer : IDisposable
         {
             Bounds b = Bounds.Transform(tiles[t].LocalBounds, model);
             float distance = b.DistanceTo(eye.ToNumerics());
-            into.Add(new DrawItem(tiles[t], raylibModel, b, distance * distance, mirrored, look, scale, casts));
+            into.Add(new DrawItem(tiles[t], raylibModel, b, distance * distance, mirrored, look, scale, casts, true));
+        }
+    }
+
+    /// <summary>The merged still surfaces, each batch as one item (the shadow casters' batches for the shadow map alone).</summary>
+    private void AddStatics(StaticBatchSet set, Vec3 eye)
+    {
+        set.EndWalk();
+        for (int r = 0; r < set.Regions.Count; r++)
+        {
+            StaticRegion region = set.Regions[r];
+            bool far = region.Bounds.DistanceTo(eye.ToNumerics()) > StaticBatcher.FarFrom;
+            AddStatics(far ? region.Far : region.Near, eye);
+            // The other level stays uploaded, so stepping across the distance never waits for an upload.
+            for (int i = 0; i < (far ? region.Near : region.Far).Count; i++)
+            {
+                meshes.Get((far ? region.Near : region.Far)[i].Mesh);
+            }
+        }
+    }
+
+    private void AddStatics(List<StaticBatch> batches, Vec3 eye)
+    {
+        for (int i = 0; i < batches.Count; i++)
+        {
+            StaticBatch batch = batches[i];
+            if (batch.Empty || meshes.Get(batch.Mesh) is not { } gpu)
+            {
+                continue;
+            }
+            Bounds b = gpu.LocalBounds;
+            float distance = b.DistanceTo(eye.ToNumerics());
+            SurfaceLook look = batch.Sample is { } sample ? SurfaceLook.Of(sample, batch.SampleScale, textures) : default;
+            // The texture coordinates were made when merging, as the shader would make them from the member's own axes.
+            look = look with { MeshUV = look.MeshUV || look.Textured };
+            if (!batch.CastersOnly)
+            {
+                variants.Expect(LitVariantKey.For(0, Profile.Shadows, Profile.ShadowTaps, look), look.Unlit ? 0 : Profile.MaxLights);
+            }
+            items.Add(new DrawItem(gpu, Matrix4x4.Identity, b, distance * distance, false, look, Vector3.One, batch.CastersOnly, !batch.CastersOnly));
         }
     }
 
     /// <summary>Keeps the widest low, flat surface as the ground the sky carries on to the horizon.</summary>
-    private void NoteGround(in Bounds b, MeshRenderer renderer, in SurfaceLook look)
+    private void NoteGround(in Bounds b, MeshRenderer renderer, bool notGround)
     {
         Vector3 size = b.Size;
         float area = size.X * size.Z;
-        if (size.Y > 2f || area <= ground.Area || look.Unlit || look.SeeThrough)
+        if (size.Y > 2f || area <= ground.Area || notGround)
         {
             return;
         }

@@ -23,13 +23,17 @@ internal static class TilePreparer
         return (columns, rows);
     }
 
-    /// <summary>Cuts every active mesh of <paramref name="scene"/> that would be drawn as more than one tile.</summary>
+    /// <summary>
+    /// Merges the still surfaces of <paramref name="scene"/> (<see cref="StaticBatcher"/>), then cuts every other active
+    /// mesh that would be drawn as more than one tile.
+    /// </summary>
     public static void Prepare(Scene scene)
     {
+        StaticBatchSet merged = StaticBatcher.Prepare(scene);
         IReadOnlyList<SceneNode> roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
-            Walk(roots[i], WorldPose.Root);
+            Walk(roots[i], WorldPose.Root, merged);
         }
     }
 
@@ -44,7 +48,7 @@ internal static class TilePreparer
         return cut.Version == mesh.Version && cut.Columns == columns && cut.Rows == rows ? cut.Tiles : null;
     }
 
-    private static void Walk(SceneNode node, in WorldPose parent)
+    private static void Walk(SceneNode node, in WorldPose parent, StaticBatchSet merged)
     {
         if (!node.ActiveSelf)
         {
@@ -54,7 +58,7 @@ internal static class TilePreparer
         IReadOnlyList<Component> components = node.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is MeshRenderer { Mesh: { Triangles.Length: > 0 } mesh } && mesh.FindBadIndex() is null)
+            if (components[i] is MeshRenderer { Mesh: { Triangles.Length: > 0 } mesh } renderer && !merged.Contains(renderer) && mesh.FindBadIndex() is null)
             {
                 (int columns, int rows) = Grid(GpuMeshCache.LocalBounds(mesh).Size, Vector3.Abs(pose.Scale.ToNumerics()));
                 if (columns * rows > 1)
@@ -65,7 +69,7 @@ internal static class TilePreparer
         }
         for (int i = 0; i < node.ChildCount; i++)
         {
-            Walk(node.GetChild(i), pose);
+            Walk(node.GetChild(i), pose, merged);
         }
     }
 
