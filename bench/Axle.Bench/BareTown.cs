@@ -9,14 +9,19 @@ namespace Axle.Bench;
 
 /// <summary>
 /// A plain raylib loop drawing what the game draws in the town, without the game's renderer around it: the town's
-/// meshes are gathered once (big surfaces cut into the same tiles), each with its material, shader variant and
-/// lights settled once, then every frame follows the recorded camera path through raylib's own 3D mode: the same
+/// meshes are gathered once (still surfaces merged by the renderer's own <see cref="StaticBatcher"/>, other big
+/// surfaces cut into the same tiles), each with its material, shader variant and lights settled once, then every frame follows the recorded camera path through raylib's own 3D mode: the same
 /// shadow pass, the meshes in view, the sky, into the same multisampled buffer. The scene stands still (the car
 /// where it was parked), so this is the cost of the drawing alone.
 /// </summary>
 internal static class BareTown
 {
-    private sealed record Drawable(Raylib_cs.Mesh Mesh, Matrix4x4 Model, Bounds Bounds, SurfaceLook Look, Vector3 Scale, LitVariant Variant, LightSelection Lights, bool Casts);
+    private sealed record Drawable(Raylib_cs.Mesh Mesh, Matrix4x4 Model, Bounds Bounds, SurfaceLook Look, Vector3 Scale, LitVariant Variant, LightSelection Lights, bool Casts,
+        bool Shows = true, StaticRegion? Region = null, bool Far = false)
+    {
+        /// <summary>Whether this frame draws it: a merged batch only at the level its region's distance picks.</summary>
+        public bool Drawn(Vector3 eye) => Region is null || (Region.Bounds.DistanceTo(eye) > StaticBatcher.FarFrom) == Far;
+    }
 
     public static Timings Run(IReadOnlyList<CameraPose> path, QualityProfile profile, int width, int height, int warmUp)
     {
@@ -39,9 +44,15 @@ internal static class BareTown
         {
             Gather(root, WorldPose.Root, lights, ref air, ref sun);
         }
+        StaticBatchSet merged = StaticBatcher.Build(host.Scene);
         foreach (SceneNode root in host.Scene.Roots)
         {
             Collect(root, WorldPose.Root);
+        }
+        foreach (StaticRegion region in merged.Regions)
+        {
+            AddMerged(region, region.Near, far: false);
+            AddMerged(region, region.Far, far: true);
         }
         var shadowMap = new ShadowMap();
         var target = new FrameTarget();
@@ -64,7 +75,7 @@ internal static class BareTown
             int shadowDraws = 0;
             foreach (Drawable d in drawables)
             {
-                if (d.Casts && reach.Touches(d.Bounds))
+                if (d.Casts && d.Drawn(eye) && reach.Touches(d.Bounds))
                 {
                     Raylib.DrawMesh(d.Mesh, shadowMap.Material, d.Model);
                     shadowDraws++;
@@ -90,7 +101,7 @@ internal static class BareTown
             foreach (int i in order)
             {
                 Drawable d = drawables[i];
-                if (view.Touches(d.Bounds))
+                if (d.Shows && d.Drawn(eye) && view.Touches(d.Bounds))
                 {
                     d.Variant.BeginFrame(f + 1, uniforms);
                     d.Variant.SetSurface(d.Look, d.Scale, d.Lights);
@@ -128,7 +139,7 @@ internal static class BareTown
                 return;
             }
             WorldPose pose = parent.Child(node.Transform);
-            if (node.GetComponent<MeshRenderer>() is { Mesh: { } mesh } renderer && mesh.Triangles.Length > 0)
+            if (node.GetComponent<MeshRenderer>() is { Mesh: { } mesh } renderer && mesh.Triangles.Length > 0 && !merged.Contains(renderer))
             {
                 Matrix4x4 model = RaylibInterop.Model(pose.Position, pose.Rotation, pose.Scale);
                 var scale = Vector3.Abs(pose.Scale.ToNumerics());
@@ -159,6 +170,29 @@ internal static class BareTown
             for (int i = 0; i < node.ChildCount; i++)
             {
                 Collect(node.GetChild(i), pose);
+            }
+        }
+
+        void AddMerged(StaticRegion region, List<StaticBatch> batches, bool far)
+        {
+            foreach (StaticBatch batch in batches)
+            {
+                Bounds bounds = LocalBounds(batch.Mesh);
+                SurfaceLook look = batch.Sample is { } sample ? SurfaceLook.Of(sample, batch.SampleScale, textures) : default;
+                look = look with { MeshUV = look.MeshUV || look.Textured };
+                var chosen = new LightSelection();
+                if (!look.Unlit)
+                {
+                    lights.Select(bounds, profile.MaxLights, chosen);
+                }
+                var key = new LitVariantKey(chosen.Count, !look.Unlit, profile.ShadowTaps, look.Textured, look.Glossy);
+                if (!variants.TryGetValue(key, out LitVariant? variant))
+                {
+                    variants[key] = variant = new LitVariant(key);
+                }
+                Raylib_cs.Mesh gpu = Upload(batch.Mesh);
+                uploaded.Add(gpu);
+                drawables.Add(new Drawable(gpu, Matrix4x4.Identity, bounds, look, Vector3.One, variant, chosen, batch.CastersOnly, !batch.CastersOnly, region, far));
             }
         }
     }

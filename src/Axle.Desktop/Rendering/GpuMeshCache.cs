@@ -10,6 +10,9 @@ namespace Axle.Desktop.Rendering;
 /// </summary>
 internal sealed class GpuMeshCache(ErrorLog log) : IDisposable
 {
+    /// <summary>Where problems with the scene's meshes are written.</summary>
+    public ErrorLog Log => log;
+
     private const int IdleFrames = 600;
 
     // raylib indexes with 16 bits; a bigger mesh is uploaded as a plain triangle list instead.

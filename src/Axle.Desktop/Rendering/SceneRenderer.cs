@@ -40,6 +40,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<DrawItem> items = [];
     private readonly List<DrawItem> glass = [];
     private StaticBatchSet? statics;
+    private Task<StaticBatchSet>? merging;
     private Scene? staticsOf;
     private Atmosphere? atmosphere;
     private Vec3 sunDirection;
@@ -204,11 +205,7 @@ internal sealed class SceneRenderer : IDisposable
         atmosphere = null;
         sunDirection = Atmosphere.DefaultSunDirection;
         ground = GroundPlane.None;
-        if (!ReferenceEquals(scene, staticsOf))
-        {
-            staticsOf = scene;
-            statics = MergesStatics ? StaticBatcher.Take(scene) ?? StaticBatcher.Build(scene) : null;
-        }
+        TakeStatics(scene);
         statics?.BeginFrame();
         IReadOnlyList<SceneNode> roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
@@ -286,6 +283,29 @@ internal sealed class SceneRenderer : IDisposable
             Bounds b = Bounds.Transform(tiles[t].LocalBounds, model);
             float distance = b.DistanceTo(eye.ToNumerics());
             into.Add(new DrawItem(tiles[t], raylibModel, b, distance * distance, mirrored, look, scale, casts, true));
+        }
+    }
+
+    /// <summary>The still surfaces of a new scene as merged ahead, or merged on a worker and taken once ready.</summary>
+    private void TakeStatics(Scene scene)
+    {
+        if (!ReferenceEquals(scene, staticsOf))
+        {
+            staticsOf = scene;
+            statics = MergesStatics ? StaticBatcher.Take(scene) : null;
+            merging = MergesStatics && statics is null ? StaticBatcher.MergeLater(scene) : null;
+        }
+        if (merging is { IsCompleted: true } done)
+        {
+            merging = null;
+            if (done.IsCompletedSuccessfully)
+            {
+                statics = done.Result;
+            }
+            else
+            {
+                meshes.Log.Write($"error: still surfaces are drawn one by one: merging them failed: {done.Exception?.InnerException?.Message}");
+            }
         }
     }
 

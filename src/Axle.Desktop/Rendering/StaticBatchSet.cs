@@ -114,11 +114,11 @@ internal sealed class StaticRegion
 }
 
 /// <summary>A mesh renderer merged into batches, as it was when merged, with its whole mesh's box in world space.</summary>
-internal sealed class StaticMember(MeshRenderer renderer, Mesh mesh, WorldPose pose, BatchLook look, Bounds bounds)
+internal sealed class StaticMember(MeshRenderer renderer, Mesh mesh, int meshVersion, WorldPose pose, BatchLook look, Bounds bounds)
 {
     public MeshRenderer Renderer { get; } = renderer;
     public Mesh Mesh { get; } = mesh;
-    public int MeshVersion { get; } = mesh.Version;
+    public int MeshVersion { get; } = meshVersion;
     public WorldPose Pose { get; } = pose;
     public BatchLook Look { get; } = look;
     public Bounds Bounds { get; } = bounds;

@@ -12,7 +12,8 @@ namespace Axle.Desktop.Rendering;
 /// cells' batches while the whole region lies far from the eye, where a cell covers few pixels. Still means: the node and its parents hold only mesh renderers, lights and colliders
 /// that never give way, and no body; a lens glowing with its light, and a node that carries a light (lamps are
 /// switched on and off with their nodes), are left to draw alone. Done on the worker that
-/// builds the scene (<see cref="Prepare"/>); the renderer takes the result with its first frame.
+/// builds the scene (<see cref="Prepare"/>), where the renderer takes the result with its first frame; a scene not
+/// merged ahead (one loaded later) is merged on a worker from what its first frame finds (<see cref="MergeLater"/>).
 /// </summary>
 internal static class StaticBatcher
 {
@@ -52,18 +53,43 @@ internal static class StaticBatcher
         return set;
     }
 
-    public static StaticBatchSet Build(Scene scene)
+    public static StaticBatchSet Build(Scene scene) => Merge(Still(scene));
+
+    /// <summary>
+    /// Finds the still surfaces here, on the thread that runs the scene, and merges them on a worker: the merge reads
+    /// only their meshes and what was found, and a member that changes meanwhile is released on its first claim.
+    /// </summary>
+    public static Task<StaticBatchSet> MergeLater(Scene scene)
     {
-        var merger = new Merger();
+        List<Candidate> found = Still(scene);
+        return Task.Run(() => Merge(found));
+    }
+
+    private static List<Candidate> Still(Scene scene)
+    {
+        var found = new List<Candidate>();
         IReadOnlyList<SceneNode> roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
-            Walk(roots[i], WorldPose.Root, false, merger);
+            Walk(roots[i], WorldPose.Root, false, found);
+        }
+        return found;
+    }
+
+    private static StaticBatchSet Merge(List<Candidate> found)
+    {
+        var merger = new Merger();
+        foreach (Candidate c in found)
+        {
+            merger.Add(c);
         }
         return merger.Finish();
     }
 
-    private static void Walk(SceneNode node, in WorldPose parent, bool held, Merger merger)
+    /// <summary>A still surface as found: its renderer, mesh, world pose and look.</summary>
+    private readonly record struct Candidate(MeshRenderer Renderer, Mesh Mesh, int MeshVersion, WorldPose Pose, BatchLook Look);
+
+    private static void Walk(SceneNode node, in WorldPose parent, bool held, List<Candidate> found)
     {
         if (!node.ActiveSelf)
         {
@@ -86,13 +112,13 @@ internal static class StaticBatcher
             {
                 if (components[i] is MeshRenderer { Mesh: { Triangles.Length: > 0 } mesh, Material.GlowWith: null } renderer && mesh.FindBadIndex() is null)
                 {
-                    merger.Add(renderer, mesh, pose);
+                    found.Add(new Candidate(renderer, mesh, mesh.Version, pose, BatchLook.Of(renderer, Vector3.Abs(pose.Scale.ToNumerics()))));
                 }
             }
         }
         for (int i = 0; i < node.ChildCount; i++)
         {
-            Walk(node.GetChild(i), pose, held, merger);
+            Walk(node.GetChild(i), pose, held, found);
         }
     }
 
@@ -104,10 +130,10 @@ internal static class StaticBatcher
         private readonly List<StaticMember> members = [];
         private readonly List<MeshTiler.Corner> polygon = new(8), scratch = new(8);
 
-        public void Add(MeshRenderer renderer, Mesh mesh, in WorldPose pose)
+        public void Add(in Candidate found)
         {
+            (MeshRenderer renderer, Mesh mesh, int version, WorldPose pose, BatchLook look) = found;
             Vector3 scale = Vector3.Abs(pose.Scale.ToNumerics());
-            BatchLook look = BatchLook.Of(renderer, scale);
             if (!looks.TryGetValue(look, out int lookIndex))
             {
                 looks.Add(look, lookIndex = looks.Count);
@@ -117,7 +143,7 @@ internal static class StaticBatcher
             Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
             Bounds local = GpuMeshCache.LocalBounds(mesh);
             Bounds whole = Bounds.Transform(local, model);
-            var member = new StaticMember(renderer, mesh, pose, look, whole);
+            var member = new StaticMember(renderer, mesh, version, pose, look, whole);
             members.Add(member);
             (int columns, int rows) = TilePreparer.Grid(local.Size, scale);
             // As when drawn alone: a big flat piece shadows nothing worth a pass over the whole map.
