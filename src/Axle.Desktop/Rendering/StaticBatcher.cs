@@ -10,7 +10,7 @@ namespace Axle.Desktop.Rendering;
 /// and one of every shadow caster. Cells stay small enough that the view still skips those behind it and each is lit
 /// by the lights that reach it; the same surfaces are also merged per region of 4 × 4 cells, drawn in place of its
 /// cells' batches while the whole region lies far from the eye, where a cell covers few pixels. Still means: the node and its parents hold only mesh renderers, lights and colliders
-/// that never give way, and no body; a lens glowing with its light, and a node that carries a light (lamps are
+/// that never give way, and no body; glass (drawn blended, after the rest), a lens glowing with its light, and a node that carries a light (lamps are
 /// switched on and off with their nodes), are left to draw alone. Done on the worker that
 /// builds the scene (<see cref="Prepare"/>), where the renderer takes the result with its first frame; a scene not
 /// merged ahead (one loaded later) is merged on a worker from what its first frame finds (<see cref="MergeLater"/>).
@@ -110,7 +110,8 @@ internal static class StaticBatcher
         {
             for (int i = 0; i < components.Count; i++)
             {
-                if (components[i] is MeshRenderer { Mesh: { Triangles.Length: > 0 } mesh, Material.GlowWith: null } renderer && mesh.FindBadIndex() is null)
+                if (components[i] is MeshRenderer { Mesh: { Triangles.Length: > 0 } mesh, Material.GlowWith: null } renderer
+                    && renderer.BaseColor.A >= SurfaceLook.OpaqueFrom && mesh.FindBadIndex() is null)
                 {
                     found.Add(new Candidate(renderer, mesh, mesh.Version, pose, BatchLook.Of(renderer, Vector3.Abs(pose.Scale.ToNumerics()))));
                 }
