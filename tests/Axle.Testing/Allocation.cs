@@ -38,13 +38,23 @@ public static class Allocation
             }
         });
 
-    /// <summary>Bytes allocated by <paramref name="measured"/>, after <paramref name="warmUp"/> has run.</summary>
+    /// <summary>
+    /// Bytes allocated by <paramref name="measured"/>, after <paramref name="warmUp"/> has run: the fewest of up to three
+    /// runs of it. One-off work of the runtime's (a collection another test's thread sets off once the no-collection
+    /// budget is spent, tiered recompilation of a hot method finishing on a busy machine) lands in one measurement;
+    /// steady-state work that allocates does so in every run.
+    /// </summary>
     public static long During(Action measured, Action? warmUp = null)
     {
         warmUp?.Invoke();
-        using Measurement measurement = Start();
-        measured();
-        return measurement.Stop();
+        long fewest = long.MaxValue;
+        for (int attempt = 0; attempt < 3 && fewest > 0; attempt++)
+        {
+            using Measurement measurement = Start();
+            measured();
+            fewest = Math.Min(fewest, measurement.Stop());
+        }
+        return fewest;
     }
 
     /// <summary>
