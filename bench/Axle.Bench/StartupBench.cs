@@ -103,6 +103,7 @@ internal static class StartupBench
         {
             var at = new Dictionary<string, List<double>>();
             var shaders = new List<double>();
+            var collections = new List<double[]>();
             for (int i = 0; i < TimedRuns; i++)
             {
                 Start s = start(["--startup-times"], emptyCache);
@@ -114,6 +115,10 @@ internal static class StartupBench
                 {
                     shaders.Add(compiled);
                 }
+                if (s.Collections is { } gc)
+                {
+                    collections.Add(gc);
+                }
             }
             foreach ((string step, List<double> times) in at.OrderBy(kv => Median(kv.Value)))
             {
@@ -122,6 +127,15 @@ internal static class StartupBench
             if (shaders.Count > 0)
             {
                 table.Add($"{program}{label}: lit shaders compiled and linked before the first frame was shown (median)", Median(shaders), "ms");
+            }
+            if (collections.Count > 0)
+            {
+                string[] what = ["young collections", "middle collections", "full collections", "collections paused the program", "allocated"];
+                string[] units = ["", "", "", "ms", "MiB"];
+                for (int k = 0; k < what.Length; k++)
+                {
+                    table.Add($"{program}{label}: {what[k]} before the first frame was shown (median)", Median([.. collections.Select(c => c[k])]), units[k]);
+                }
             }
         }
     }
@@ -142,7 +156,7 @@ internal static class StartupBench
     }
 
     /// <summary>One start: when each line of standard output arrived and when each start-up step finished, in ms from the start.</summary>
-    private sealed record Start(List<double> Lines, List<(string Step, double Ms)> Steps, double? ShaderMilliseconds)
+    private sealed record Start(List<double> Lines, List<(string Step, double Ms)> Steps, double? ShaderMilliseconds, double[]? Collections)
     {
         public double FirstFrame => Lines[0];
     }
@@ -228,6 +242,7 @@ internal static class StartupBench
             }
             var steps = new List<(string, double)>();
             double? shaders = null;
+            double[]? collections = null;
             foreach (string line in errors)
             {
                 string[] parts = line.Split(' ');
@@ -239,8 +254,12 @@ internal static class StartupBench
                 {
                     shaders = compiled;
                 }
+                else if (parts is ["startup-gc", .. string[] figures] && figures.Length == 5)
+                {
+                    collections = [.. figures.Select(f => double.Parse(f, System.Globalization.CultureInfo.InvariantCulture))];
+                }
             }
-            return new Start(arrived, steps, shaders);
+            return new Start(arrived, steps, shaders, collections);
         }
     }
 }

@@ -64,7 +64,10 @@ internal static class StartupTimes
         }
     }
 
-    /// <summary>Writes each step reached as <c>startup-time STEP TIMESTAMP</c> and the shaders as <c>startup-shaders COUNT MILLISECONDS</c>, once.</summary>
+    /// <summary>
+    /// Writes, once, each step reached as <c>startup-time STEP TIMESTAMP</c>, the shaders as <c>startup-shaders COUNT
+    /// MILLISECONDS</c> and the garbage collections so far as <c>startup-gc GEN0 GEN1 GEN2 PAUSED_MILLISECONDS ALLOCATED_MIB</c>.
+    /// </summary>
     public static void Write(TextWriter to)
     {
         if (written)
@@ -80,6 +83,8 @@ internal static class StartupTimes
             }
         }
         to.WriteLine(FormattableString.Invariant($"startup-shaders {shaders} {Stopwatch.GetElapsedTime(0, shaderTicks).TotalMilliseconds:0.0}"));
+        to.WriteLine(FormattableString.Invariant(
+            $"startup-gc {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)} {GC.GetTotalPauseDuration().TotalMilliseconds:0.0} {GC.GetTotalAllocatedBytes() / 1048576.0:0.0}"));
         to.Flush();
     }
 }

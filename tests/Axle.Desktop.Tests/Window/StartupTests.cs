@@ -79,5 +79,6 @@ public class StartupTests
             Assert.True(times.SequenceEqual(times.Order()), string.Join(", ", order.Zip(times)));
         }
         Assert.Matches(@"startup-shaders [1-9]\d* \d+\.\d", errors);
+        Assert.Matches(@"startup-gc \d+ \d+ \d+ \d+\.\d [1-9]\d*\.\d", errors);
     }
 }
