@@ -178,8 +178,12 @@ internal sealed class TriggerTracker
         }
     }
 
+    // Boxes against boxes (a car's entry zone over the road's slabs) take the test for boxes; anything else the engine's.
     private static bool Overlaps(RigidBodyShape shape, RigidBody frame, RigidBodyShape other, RigidBody otherBody) =>
-        NarrowPhase.Overlap(shape, other, frame.Orientation, otherBody.Orientation, frame.Position, otherBody.Position);
+        OrientedBox.TryPlace(shape, frame.Position, frame.Orientation, out OrientedBox mine)
+        && OrientedBox.TryPlace(other, otherBody.Position, otherBody.Orientation, out OrientedBox theirs)
+            ? mine.Overlaps(theirs)
+            : NarrowPhase.Overlap(shape, other, frame.Orientation, otherBody.Orientation, frame.Position, otherBody.Position);
 
     private readonly record struct Overlap(ColliderEntry Trigger, ColliderEntry Other);
 }
