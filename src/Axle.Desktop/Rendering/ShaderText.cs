@@ -20,9 +20,14 @@ internal static class ShaderText
             return clamp((x * (2.51 * x + 0.03)) / (x * (2.43 * x + 0.59) + 0.14), 0.0, 1.0);
         }
 
+        // The display's 1/2.2 power, fitted by square roots: within 2.5 steps of 8-bit output next to black and
+        // 0.3 of one from 1 % up, and three square roots cost the software rasteriser far less than a power.
         vec3 toDisplay(vec3 linearLight)
         {
-            return pow(toneMap(linearLight), vec3(1.0 / 2.2));
+            vec3 s1 = sqrt(toneMap(linearLight));
+            vec3 s2 = sqrt(s1);
+            vec3 s3 = sqrt(s2);
+            return 0.777013 * s1 + 0.328930 * s2 - 0.105943 * s3;
         }
 
         // How much of a surface at this distance shows through the haze (1 near, 0 by the fog's end).

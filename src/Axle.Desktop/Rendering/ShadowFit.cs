@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Axle.Desktop.Rendering;
 
 /// <summary>
-/// Where the sun's shadow map lies: an orthographic box along the sunlight around the sphere that holds the view
-/// out to the shadow distance. The sphere's size does not change as the camera turns, and its centre is moved
-/// only in whole texels across the sunlight, so shadow edges stay put instead of shimmering as the camera moves.
+/// Where the sun's shadow map lies: an orthographic box along the sunlight around the smallest sphere that holds
+/// the part of the view within the shadow distance of the eye (shadows fade out by that distance, so nothing
+/// further needs the map). The sphere's size does not change as the camera turns, and its centre is moved only in
+/// whole texels across the sunlight, so shadow edges stay put instead of shimmering as the camera moves.
 /// </summary>
 internal static class ShadowFit
 {
@@ -22,11 +23,20 @@ internal static class ShadowFit
     {
         float tanY = MathF.Tan(fieldOfView * MathF.PI / 360f);
         float tanX = tanY * aspect;
-        float spread = distance * distance * (tanX * tanX + tanY * tanY);
-        // The smallest sphere through the eye and the far corners of the view cut off at the distance.
-        float along = (distance * distance + spread) / (2f * distance);
-        float radius = along <= distance ? along : MathF.Max(distance, MathF.Sqrt(spread));
-        along = MathF.Min(along, distance);
+        // The view's corner rays make the widest angle with its axis; the region is that cone cut off by the ball
+        // of the shadow distance. Wider than 45°, the smallest sphere is the one round the circle where the cone
+        // meets the ball; narrower, the one through the eye and that circle.
+        float cosCorner = 1f / MathF.Sqrt(1f + tanX * tanX + tanY * tanY);
+        float along, radius;
+        if (cosCorner <= MathF.Sqrt(0.5f))
+        {
+            along = distance * cosCorner;
+            radius = distance * MathF.Sqrt(1f - cosCorner * cosCorner);
+        }
+        else
+        {
+            along = radius = distance / (2f * cosCorner);
+        }
         radius = MathF.Ceiling(radius);
         Vector3 centre = eye + Vector3.Normalize(forward) * along;
 

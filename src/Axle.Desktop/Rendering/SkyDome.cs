@@ -67,7 +67,9 @@ internal sealed class SkyDome : IDisposable
         {
             float toSun = max(dot(normalize(direction), -sunDirection), 0.0);
             float above = smoothstep(-0.01, 0.0, direction.y);
-            finalColor = vec4(clamp(skyColor + sunColor * (pow(toSun, 1500.0) * 2.0 * above), 0.0, 1.0), 1.0);
+            // toSun to the 1500th power, as one exponential (ln t is t − 1 this close to the sun).
+            float disc = exp2((toSun - 1.0) * 2164.0);
+            finalColor = vec4(clamp(skyColor + sunColor * (disc * 2.0 * above), 0.0, 1.0), 1.0);
         }
         """;
 

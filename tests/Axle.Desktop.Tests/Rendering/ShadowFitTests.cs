@@ -39,23 +39,34 @@ public class ShadowFitTests
     [InlineData(60f, 16f / 9f, 70f)]
     [InlineData(90f, 1f, 40f)]
     [InlineData(30f, 2.4f, 140f)]
-    public void EveryPointOfTheViewUpToTheShadowDistance_LiesInsideTheMap(float fieldOfView, float aspect, float distance)
+    public void EveryPointOfTheViewWithinTheShadowDistance_LiesInsideTheMap(float fieldOfView, float aspect, float distance)
     {
         var eye = new Vector3(10f, 2f, -30f);
         Vector3 forward = Vector3.Normalize(new Vector3(0.3f, -0.1f, 1f));
         ShadowFit.Fit fit = ShadowFit.For(eye, forward, fieldOfView, aspect, distance, Sun, 2048);
         Vector3 right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward)), up = Vector3.Cross(forward, right);
         float tanY = MathF.Tan(fieldOfView * MathF.PI / 360f), tanX = tanY * aspect;
-        foreach (float along in new[] { 0.1f, distance * 0.5f, distance })
+        foreach (float reach in new[] { 0.1f, distance * 0.5f, distance })
         {
-            foreach ((float x, float y) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f), (0f, 0f) })
+            // The corners and edge middles of the view and its axis, each as far as the reach from the eye.
+            foreach ((float x, float y) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f), (0f, 0f), (1f, 0f), (0f, -1f) })
             {
-                Vector3 p = eye + forward * along + right * (x * tanX * along) + up * (y * tanY * along);
+                Vector3 ray = Vector3.Normalize(forward + right * (x * tanX) + up * (y * tanY));
+                Vector3 p = eye + ray * reach;
                 Vector4 clip = Vector4.Transform(new Vector4(p, 1f), fit.Matrix);
                 Assert.InRange(clip.X / clip.W, -1f, 1f);
                 Assert.InRange(clip.Y / clip.W, -1f, 1f);
                 Assert.InRange(clip.Z / clip.W, -1f, 1f);
             }
         }
+    }
+
+    [Fact]
+    public void TheMapIsNoWiderThanTheViewWithinTheShadowDistanceNeeds()
+    {
+        // 60° high, 16:9: the corner rays are 49.6° off the axis, so the sphere is 70 m × sin 49.6° ≈ 53.3 m round.
+        ShadowFit.Fit fit = ShadowFit.For(Vector3.Zero, Vector3.UnitZ, 60f, 16f / 9f, 70f, Sun, 2048);
+        Assert.Equal(54f, fit.Radius);
+        Assert.Equal(2f * 54f / 2048f, fit.Texel, 1e-6f);
     }
 }
