@@ -19,10 +19,12 @@ internal static class WindowRunner
     /// Opens the window on this thread while workers build <paramref name="scene"/> and load it into the host, and
     /// returns once all are done, so a start waits for the slowest rather than for each in turn; the next
     /// <see cref="Run"/> draws in this window. A second worker builds the same scene once more, kept for the first
-    /// frame of a scene that reloads itself as it starts (as the town does on every start), and the big surfaces of
-    /// both are cut into tiles; meanwhile this thread, once the window is open, makes the renderer (textures, fixed
-    /// shaders) and opens the sound device. A fault of the load is thrown here, with the window closed again. Where no window can open, the
-    /// scene is loaded alone and <see cref="Run"/> says why.
+    /// frame of a scene that reloads itself as it starts (as the town does on every start), and merges its still
+    /// surfaces and cuts its big ones into tiles for the first frame drawn. The first load's are left alone: that
+    /// scene is drawn only when it does not reload, and is then merged and cut as any scene loaded later is.
+    /// Meanwhile this thread, once the window is open, makes the renderer (textures, fixed shaders) and opens the
+    /// sound device. A fault of the load is thrown here, with the window closed again. Where no window can open,
+    /// the scene is loaded alone and <see cref="Run"/> says why.
     /// </summary>
     public static void OpenWhileLoading(GameHost host, string scene, TextWriter errors)
     {
@@ -36,8 +38,6 @@ internal static class WindowRunner
             host.LoadScene(scene);
             StartupTimes.Mark(StartupTimes.Step.SceneBuilt);
         });
-        Task tiling = loading.ContinueWith(_ => TilePreparer.Prepare(host.Scene), CancellationToken.None,
-            TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
         Task<GameHost.BuiltScene?> ahead = Task.Run(() =>
         {
             GameHost.BuiltScene? built = host.BuildAhead(scene);
@@ -65,8 +65,7 @@ internal static class WindowRunner
             }
             loading.GetAwaiter().GetResult();
             earlySound = OpenSound(errors);
-            Settle(Task.WhenAll(tiling, ahead));
-            tiling.GetAwaiter().GetResult();
+            Settle(ahead);
             if (ahead.GetAwaiter().GetResult() is { } built)
             {
                 host.KeepForNextLoad(built);
