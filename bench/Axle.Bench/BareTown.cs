@@ -32,7 +32,7 @@ internal static class BareTown
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "bare");
         var textures = new TextureLibrary();
-        textures.SetAnisotropy(profile.Anisotropy);
+        textures.SetFiltering(profile.Anisotropy, profile.BlendMips);
         var variants = new Dictionary<LitVariantKey, LitVariant>();
         var uploaded = new List<Raylib_cs.Mesh>();
         var drawables = new List<Drawable>();

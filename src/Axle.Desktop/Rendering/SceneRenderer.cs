@@ -71,7 +71,7 @@ internal sealed class SceneRenderer : IDisposable
         Vec3 eye = camera.Transform.Position;
         Quat turn = camera.Transform.Rotation;
         meshes.BeginFrame();
-        textures.SetAnisotropy(Profile.Anisotropy);
+        textures.SetFiltering(Profile.Anisotropy, Profile.BlendMips);
         Collect(scene, eye);
         StartupTimes.Mark(StartupTimes.Step.MeshesUploaded, drawing: true);
 
@@ -272,7 +272,9 @@ internal sealed class SceneRenderer : IDisposable
         (int columns, int rows) = TilePreparer.Grid(gpu.LocalBounds.Size, scale);
         if (columns * rows == 1)
         {
-            into.Add(new DrawItem(gpu, raylibModel, whole, (pose.Position - eye).SqrLength, mirrored, look, scale, !look.SeeThrough, true));
+            // Ordered by the nearest point of its box, as tiles are: a big building's near face is drawn before what it hides.
+            float gap = whole.DistanceTo(eye.ToNumerics());
+            into.Add(new DrawItem(gpu, raylibModel, whole, gap * gap, mirrored, look, scale, !look.SeeThrough, true));
             return;
         }
         // A big flat piece shadows nothing worth a pass over the whole map: only what lies under it, out of sight.

@@ -17,6 +17,7 @@ internal sealed class TextureLibrary : IDisposable
     private const int AnisotropicFilter = 0x3000;
 
     private int anisotropy = -1;
+    private bool blendingMips;
 
     // The pixels being made for the next library; one library is made per window.
     private static Task<Prepared[]>? making;
@@ -69,21 +70,22 @@ internal sealed class TextureLibrary : IDisposable
     public Entry? Find(string name) => entries.GetValueOrDefault(name);
 
     /// <summary>
-    /// Sets anisotropic filtering on every texture (1 is none); the driver clamps it to what it offers. Mesa's software
-    /// rasteriser filters anisotropically at many times the cost of the rest of the frame (a drive that takes 16 s
-    /// without it took over 5 minutes with 4x), so there the textures stay trilinear.
+    /// Sets the filtering of every texture: blended between mip levels (trilinear) or from the nearest level only,
+    /// which costs a software rasteriser about a tenth of a frame less; and anisotropic filtering (1 is none), which
+    /// the driver clamps to what it offers. Mesa's software rasteriser filters anisotropically at many times the cost
+    /// of the rest of the frame (a drive that takes 16 s without it took over 5 minutes with 4x), so there it stays off.
     /// </summary>
-    public void SetAnisotropy(int requested)
+    public void SetFiltering(int requestedAnisotropy, bool blendMips)
     {
-        int level = softwareRasteriser ? 1 : requested;
-        if (level == anisotropy)
+        int level = softwareRasteriser ? 1 : requestedAnisotropy;
+        if (level == anisotropy && blendMips == blendingMips)
         {
             return;
         }
-        anisotropy = level;
+        (anisotropy, blendingMips) = (level, blendMips);
         foreach (Entry e in entries.Values)
         {
-            Raylib.SetTextureFilter(e.Texture, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(e.Texture, blendMips ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             if (level > 1)
             {
                 Rlgl.TextureParameters(e.Id, AnisotropicFilter, level);
