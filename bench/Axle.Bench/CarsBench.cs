@@ -22,6 +22,10 @@ internal static class CarsBench
     private const int TimedFrames = 600;
     private const float Spacing = 40f;
 
+    // Each N is driven this many times afresh, the same drive each time, and the middle one by frame median counts:
+    // 600 frames of 10 cars take 16 ms, which one burst of another process's work on a shared machine can fill.
+    private const int Trials = 3;
+
     public static int Run(string[] args)
     {
         int[] counts = args.Length > 0 ? Array.ConvertAll(args, int.Parse) : [10, 30, 100, 300, 600];
@@ -36,14 +40,21 @@ internal static class CarsBench
         var costs = new List<(int N, double Micros)>();
         foreach (int n in counts)
         {
-            (FrameProfile profile, double contacts) = Measure(n);
+            var trials = new List<(FrameProfile Profile, double Contacts)>();
+            for (int t = 0; t < Trials; t++)
+            {
+                trials.Add(Measure(n));
+            }
+            trials.Sort(static (a, b) => a.Profile.Median.CompareTo(b.Profile.Median));
+            (FrameProfile profile, double contacts) = trials[Trials / 2];
+            double bytes = trials.Max(static t => t.Profile.BytesPerFrame);
             costs.Add((n, profile.Median));
             bool? met = n == 100 ? profile.P99 < BenchHosts.FrameBudget : null;
             table.Add($"{n} cars, frame median", profile.Median, "µs", n == 300 ? "≤ 2000 µs" : "", n == 300 ? profile.Median <= 2000 : null);
             table.Add($"{n} cars, frame p99", profile.P99, "µs", n == 100 ? "< 16700 µs" : "", met);
             table.Add($"{n} cars, per car (median)", profile.Median / n, "µs");
             table.Add($"{n} cars, per car: gameplay hooks / physics steps (medians)", profile.HooksMedian / n, $"/ {profile.PhysicsMedian / n:0.###} µs");
-            table.Add($"{n} cars, bytes per frame", profile.BytesPerFrame, "B", "0 B", profile.AllocatedBytes == 0);
+            table.Add($"{n} cars, bytes per frame (the most of the {Trials} drives)", bytes, "B", "0 B", bytes == 0);
             table.Add($"{n} cars, engine contacts a car (mean over the timed frames)", contacts, "");
         }
         if (costs.Count >= 2)
@@ -58,7 +69,7 @@ internal static class CarsBench
         }
         table.Note("bytes: all of them inside the engine's own step, 40 B to 1 KB at a time, as its contact bookkeeping reaches new highs; "
             + "the growth dies out, 20000 frames later 300 cars had allocated about 100 KB in all");
-        table.Note($"{TimedFrames} frames at 1/60 s after the same {WarmUpFrames} frames of driving for each N (the runtime warmed up before, on a throwaway run); cars on a {Spacing} m grid, free to collide");
+        table.Note($"{TimedFrames} frames at 1/60 s after the same {WarmUpFrames} frames of driving for each N (the runtime warmed up before, on a throwaway run), {Trials} drives of each N and the middle one shown; cars on a {Spacing} m grid, free to collide");
         string summary = FormattableString.Invariant($"cars: exponent {(costs.Count >= 2 ? Exponent(costs) : double.NaN):0.000} over {costs[0].N}-{costs[^1].N}, 300 cars {costs.Find(static c => c.N == 300).Micros:0} µs");
         return table.Finish(summary);
     }
