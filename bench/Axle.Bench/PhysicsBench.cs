@@ -35,7 +35,7 @@ internal static class PhysicsBench
         table.Add("layer / Jitter2 alone (medians)", ratio, "×", "≤ 1.15×", ratio <= 1.15);
         table.Add("Jitter2 alone: cars on the ground in every timed step", grounded ? 1 : 0, "", "1", grounded);
         table.Note($"{Cars} cars, {Boxes} boxes; {frames} frames at 1/60 s after {WarmUpFrames} warm-up frames and at least 2 s, the layer (whole, then split into parts with a profiler) and Jitter2 alone in turn in blocks of 100 frames; one thread");
-        table.Note($"engine alone: the same bodies and shapes rebuilt bare from the loaded scene, each car held on a circle at 5 m/s with per wheel and step the game's ground ray, a spring-damper push and a plain sideways grip; all wheels on the ground in {(grounded ? "all" : "NOT all")} of {groundSteps} timed car steps; the layer adds the tyre model (slips, friction curves, spin, the hold-still regime), poses to nodes and notifications");
+        table.Note($"engine alone: the same bodies and shapes rebuilt bare from the loaded scene, each car held on a circle at 5 m/s with per wheel and step the game's ground rays (below the wheel, and along its path where the game's wheel casts one), a spring-damper push and a plain sideways grip; all wheels on the ground in {(grounded ? "all" : "NOT all")} of {groundSteps} timed car steps; the layer adds the tyre model (slips, friction curves, spin, the hold-still regime), poses to nodes and notifications");
         table.Note("the boxes have come to rest by then and sleep in both worlds");
         return table.Finish(FormattableString.Invariant($"physics: layer {layer.Median:0.0} µs, baseline {engine.Median:0.0} µs, ratio {ratio:0.00}, baseline grounded {(grounded ? "yes" : "no")}"));
     }

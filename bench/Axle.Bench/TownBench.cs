@@ -71,7 +71,7 @@ internal static class TownBench
         table.Add("town car driven in the timed frames", reset.Driven, "m", "≥ 50 m", reset.Driven >= 50f);
         table.Note($"the player {(driving ? "got in and drove" : "did NOT get in")}; the car was put back at its start {reset.Resets} times in the timed frames after two seconds without moving a metre; {host.Scene.Physics.StepCount} physics steps in all");
         table.Note($"{frames} frames at 1/60 s after {WarmUpFrames} warm-up frames and at least 2 s, the town (whole, then split into parts with a profiler) and Jitter2 alone in turn in blocks of 100 frames; {alone.BodyCount} engine bodies; one thread");
-        table.Note($"Jitter2 alone: the same static shapes bare, the car's body as the host's; per wheel and step the game's ground ray, a spring-damper push and a plain sideways grip; the car pushed forward and put back where it started {alone.Resets} times in the timed frames (leash or lost ground); all wheels on the ground in {(grounded ? "all" : "NOT all")} of {groundSteps} timed steps");
+        table.Note($"Jitter2 alone: the same static shapes bare, the car's body as the host's; per wheel and step the game's ground rays (below the wheel, and along its path where the game's wheel casts one), a spring-damper push and a plain sideways grip; the car pushed forward and put back where it started {alone.Resets} times in the timed frames (leash or lost ground); all wheels on the ground in {(grounded ? "all" : "NOT all")} of {groundSteps} timed steps");
         return table.Finish(FormattableString.Invariant($"town: layer {town.Median:0.0} µs, baseline {engine.Median:0.0} µs, ratio {ratio:0.00}, baseline grounded {(grounded ? "yes" : "no")}"));
     }
 
