@@ -20,7 +20,7 @@ internal static class BareTown
         bool Shows = true, StaticRegion? Region = null, bool Far = false)
     {
         /// <summary>Whether this frame draws it: a merged batch only at the level its region's distance picks.</summary>
-        public bool Drawn(Vector3 eye) => Region is null || (Region.Bounds.DistanceTo(eye) > StaticBatcher.FarFrom) == Far;
+        public bool Drawn(Vector3 eye) => Region is null || Region.DrawnWhole(eye) == Far;
     }
 
     public static Timings Run(IReadOnlyList<CameraPose> path, QualityProfile profile, int width, int height, int warmUp)
@@ -192,7 +192,9 @@ internal static class BareTown
                 }
                 Raylib_cs.Mesh gpu = Upload(batch.Mesh);
                 uploaded.Add(gpu);
-                drawables.Add(new Drawable(gpu, Matrix4x4.Identity, bounds, look, Vector3.One, variant, chosen, batch.CastersOnly, !batch.CastersOnly, region, far));
+                // Casters are the cells' alone, left to the shadow map's reach.
+                drawables.Add(new Drawable(gpu, Matrix4x4.Identity, bounds, look, Vector3.One, variant, chosen, batch.CastersOnly, !batch.CastersOnly,
+                    batch.CastersOnly ? null : region, far));
             }
         }
     }

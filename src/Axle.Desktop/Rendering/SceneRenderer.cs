@@ -318,22 +318,23 @@ internal sealed class SceneRenderer : IDisposable
         for (int r = 0; r < set.Regions.Count; r++)
         {
             StaticRegion region = set.Regions[r];
-            bool far = region.Bounds.DistanceTo(eye.ToNumerics()) > StaticBatcher.FarFrom;
-            AddStatics(far ? region.Far : region.Near, eye);
-            // The other level stays uploaded, so stepping across the distance never waits for an upload.
-            for (int i = 0; i < (far ? region.Near : region.Far).Count; i++)
+            // Far away a region is drawn whole; its casters still go to the shadow map while it may reach them.
+            bool far = region.DrawnWhole(eye.ToNumerics());
+            bool casters = Profile.Shadows && region.Bounds.DistanceTo(eye.ToNumerics()) < Profile.ShadowDistance + StaticBatcher.FarFrom;
+            if (far)
             {
-                meshes.Get((far ? region.Near : region.Far)[i].Mesh);
+                AddStatics(region.Far, eye, looks: true, casters);
             }
+            AddStatics(region.Near, eye, looks: !far, casters);
         }
     }
 
-    private void AddStatics(List<StaticBatch> batches, Vec3 eye)
+    private void AddStatics(List<StaticBatch> batches, Vec3 eye, bool looks, bool casters)
     {
         for (int i = 0; i < batches.Count; i++)
         {
             StaticBatch batch = batches[i];
-            if (batch.Empty || meshes.Get(batch.Mesh) is not { } gpu)
+            if (batch.Empty || !(batch.CastersOnly ? casters : looks) || meshes.Get(batch.Mesh) is not { } gpu)
             {
                 continue;
             }

@@ -98,12 +98,18 @@ internal sealed class StaticBatchSet
         && a.Scale.X == b.Scale.X && a.Scale.Y == b.Scale.Y && a.Scale.Z == b.Scale.Z;
 }
 
-/// <summary>A region of the world's cells: the batches of each of its cells, the same surfaces merged for the whole region, and its box.</summary>
+/// <summary>
+/// A region of the world's cells: the batches of each of its cells (looks and shadow casters) and its looks merged for the
+/// whole region; or, where cells would not pay, only its looks and casters merged whole. And its box.
+/// </summary>
 internal sealed class StaticRegion
 {
     public List<StaticBatch> Near { get; } = [];
     public List<StaticBatch> Far { get; } = [];
     public Bounds Bounds { get; private set; } = new(new Vector3(float.PositiveInfinity), new Vector3(float.NegativeInfinity));
+
+    /// <summary>Whether it is drawn whole from <paramref name="eye"/>: far away, or always where it was not cut into cells.</summary>
+    public bool DrawnWhole(Vector3 eye) => Near.Count == 0 || Bounds.DistanceTo(eye) > StaticBatcher.FarFrom;
 
     public void Add(StaticBatch batch, bool far)
     {

@@ -26,6 +26,9 @@ internal static class StaticBatcher
     // Cells per side of a region, as a shift: 4.
     private const int RegionShift = 2;
 
+    // A region with fewer triangles than this, and no light, is only merged whole: its cells would not pay.
+    private const int DenseFrom = 2000;
+
     // A triangle spanning more than this is cut at the cells' edges; a smaller one goes whole to the cell of its centre.
     private const float CutFrom = CellSize * 0.25f;
 
@@ -61,13 +64,13 @@ internal static class StaticBatcher
     /// </summary>
     public static Task<StaticBatchSet> MergeLater(Scene scene)
     {
-        List<Candidate> found = Still(scene);
+        Found found = Still(scene);
         return Task.Run(() => Merge(found));
     }
 
-    private static List<Candidate> Still(Scene scene)
+    private static Found Still(Scene scene)
     {
-        var found = new List<Candidate>();
+        var found = new Found();
         IReadOnlyList<SceneNode> roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
@@ -76,20 +79,89 @@ internal static class StaticBatcher
         return found;
     }
 
-    private static StaticBatchSet Merge(List<Candidate> found)
+    /// <summary>
+    /// Places every member in world space (in parallel), then fills three sets of batches at once: each cell's looks,
+    /// each cell's shadow casters, each region's looks (far away the shadow map reaches no further than the cells
+    /// round the eye, so regions need no casters of their own).
+    /// </summary>
+    private static StaticBatchSet Merge(Found scene)
     {
-        var merger = new Merger();
-        foreach (Candidate c in found)
+        List<Candidate> found = scene.Surfaces;
+        var looks = new Dictionary<BatchLook, int>();
+        var lookOf = new int[found.Count];
+        for (int i = 0; i < found.Count; i++)
         {
-            merger.Add(c);
+            if (!looks.TryGetValue(found[i].Look, out lookOf[i]))
+            {
+                looks.Add(found[i].Look, lookOf[i] = looks.Count);
+            }
         }
-        return merger.Finish();
+        var placed = new Placed[found.Count];
+        Parallel.For(0, found.Count, i => placed[i] = Placed.Of(found[i], lookOf[i]));
+        HashSet<(int, int)> dense = Dense(placed, scene.Lights);
+        Merger[] parts =
+        [
+            new(region: false, casters: false, dense.Contains),
+            new(region: false, casters: true, dense.Contains),
+            new(region: true, casters: false, _ => true),
+            new(region: true, casters: true, key => !dense.Contains(key)),
+        ];
+        Parallel.ForEach(parts, part =>
+        {
+            foreach (Placed p in placed)
+            {
+                part.Add(p);
+            }
+        });
+        var batches = new List<StaticBatch>();
+        var regions = new Dictionary<(int, int), StaticRegion>();
+        foreach (Merger part in parts)
+        {
+            part.Finish(batches, regions);
+        }
+        return new StaticBatchSet(placed.Select(p => p.Member), batches, [.. regions.Values]);
+    }
+
+    /// <summary>The regions worth cutting into cells: those with many triangles (by their centres) or reached by a light.</summary>
+    private static HashSet<(int, int)> Dense(Placed[] placed, List<(Vector3 Position, float Range)> lights)
+    {
+        var triangles = new Dictionary<(int, int), int>();
+        foreach (Placed p in placed)
+        {
+            for (int i = 0; i < p.Triangles.Length; i += 3)
+            {
+                Vec3 centre = (p.Corners[p.Triangles[i]].Position + p.Corners[p.Triangles[i + 1]].Position + p.Corners[p.Triangles[i + 2]].Position) / 3f;
+                (int, int) key = (Cell(centre.X) >> RegionShift, Cell(centre.Z) >> RegionShift);
+                triangles[key] = triangles.GetValueOrDefault(key) + 1;
+            }
+        }
+        var dense = new HashSet<(int, int)>(triangles.Where(t => t.Value >= DenseFrom).Select(t => t.Key));
+        foreach ((Vector3 at, float range) in lights)
+        {
+            for (int z = Cell(at.Z - range) >> RegionShift; z <= Cell(at.Z + range) >> RegionShift; z++)
+            {
+                for (int x = Cell(at.X - range) >> RegionShift; x <= Cell(at.X + range) >> RegionShift; x++)
+                {
+                    dense.Add((x, z));
+                }
+            }
+        }
+        return dense;
+    }
+
+    private static int Cell(float at) => (int)MathF.Floor(at / CellSize);
+
+    /// <summary>What the walk found: the still surfaces, and every light that is on (where it stands, how far it reaches).</summary>
+    private sealed class Found
+    {
+        public List<Candidate> Surfaces { get; } = [];
+        public List<(Vector3 Position, float Range)> Lights { get; } = [];
     }
 
     /// <summary>A still surface as found: its renderer, mesh, world pose and look.</summary>
     private readonly record struct Candidate(MeshRenderer Renderer, Mesh Mesh, int MeshVersion, WorldPose Pose, BatchLook Look);
 
-    private static void Walk(SceneNode node, in WorldPose parent, bool held, List<Candidate> found)
+    private static void Walk(SceneNode node, in WorldPose parent, bool held, Found found)
     {
         if (!node.ActiveSelf)
         {
@@ -99,6 +171,10 @@ internal static class StaticBatcher
         IReadOnlyList<Component> components = node.Components;
         for (int i = 0; i < components.Count; i++)
         {
+            if (components[i] is Light { Intensity: > 0f, Range: > 0f } light)
+            {
+                found.Lights.Add((pose.Position.ToNumerics(), light.Range));
+            }
             held |= components[i] switch
             {
                 MeshRenderer or Light => false,
@@ -113,7 +189,7 @@ internal static class StaticBatcher
                 if (components[i] is MeshRenderer { Mesh: { Triangles.Length: > 0 } mesh, Material.GlowWith: null } renderer
                     && renderer.BaseColor.A >= SurfaceLook.OpaqueFrom && mesh.FindBadIndex() is null)
                 {
-                    found.Add(new Candidate(renderer, mesh, mesh.Version, pose, BatchLook.Of(renderer, Vector3.Abs(pose.Scale.ToNumerics()))));
+                    found.Surfaces.Add(new Candidate(renderer, mesh, mesh.Version, pose, BatchLook.Of(renderer, Vector3.Abs(pose.Scale.ToNumerics()))));
                 }
             }
         }
@@ -123,141 +199,43 @@ internal static class StaticBatcher
         }
     }
 
-    /// <summary>Gathers members' triangles into the batches of their cells.</summary>
-    private sealed class Merger
+    /// <summary>
+    /// A member in world space: its corners (texture coordinates as the shader would make them from its own axes), its
+    /// triangles wound the usual way (a mirrored one turned round), its look's number and whether it casts shadows.
+    /// </summary>
+    private sealed record Placed(StaticMember Member, MeshTiler.Corner[] Corners, int[] Triangles, int Look, bool Textured, bool Casts)
     {
-        private readonly Dictionary<(bool Far, int X, int Z, int Look), Group> groups = [];
-        private readonly Dictionary<BatchLook, int> looks = [];
-        private readonly List<StaticMember> members = [];
-        private readonly List<MeshTiler.Corner> polygon = new(8), scratch = new(8);
-
-        public void Add(in Candidate found)
+        public static Placed Of(in Candidate found, int look)
         {
-            (MeshRenderer renderer, Mesh mesh, int version, WorldPose pose, BatchLook look) = found;
+            (MeshRenderer renderer, Mesh mesh, int version, WorldPose pose, BatchLook batchLook) = found;
             Vector3 scale = Vector3.Abs(pose.Scale.ToNumerics());
-            if (!looks.TryGetValue(look, out int lookIndex))
-            {
-                looks.Add(look, lookIndex = looks.Count);
-            }
             Matrix4x4 model = RaylibInterop.Model(pose.Position, pose.Rotation, pose.Scale);
             Matrix4x4.Invert(model, out Matrix4x4 inverse);
             Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
             Bounds local = GpuMeshCache.LocalBounds(mesh);
             Bounds whole = Bounds.Transform(local, model);
-            var member = new StaticMember(renderer, mesh, version, pose, look, whole);
-            members.Add(member);
             (int columns, int rows) = TilePreparer.Grid(local.Size, scale);
-            // As when drawn alone: a big flat piece shadows nothing worth a pass over the whole map.
-            bool casts = columns * rows == 1 || whole.Size.Y > 1f;
-            bool textured = look.Texture is not null;
-            bool mirrored = pose.Scale.X * pose.Scale.Y * pose.Scale.Z < 0f;
-
+            bool textured = batchLook.Texture is not null;
             var corners = new MeshTiler.Corner[mesh.Vertices.Length];
             for (int v = 0; v < corners.Length; v++)
             {
                 Vector3 p = Vector3.Transform(mesh.Vertices[v].ToNumerics(), model);
                 Vector3 n = Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[v].ToNumerics(), normalMatrix));
-                Vec2 uv = textured ? SurfaceUV(mesh, v, scale) : Vec2.Zero;
-                corners[v] = new MeshTiler.Corner(new Vec3(p.X, p.Y, p.Z), new Vec3(n.X, n.Y, n.Z), uv);
+                corners[v] = new MeshTiler.Corner(new Vec3(p.X, p.Y, p.Z), new Vec3(n.X, n.Y, n.Z), textured ? SurfaceUV(mesh, v, scale) : Vec2.Zero);
             }
-            int[] t = mesh.Triangles;
-            for (int i = 0; i < t.Length; i += 3)
+            int[] triangles = mesh.Triangles;
+            if (pose.Scale.X * pose.Scale.Y * pose.Scale.Z < 0f)
             {
-                int a = t[i], b = mirrored ? t[i + 2] : t[i + 1], c = mirrored ? t[i + 1] : t[i + 2];
-                Vec3 pa = corners[a].Position, pb = corners[b].Position, pc = corners[c].Position;
-                float left = MathF.Min(pa.X, MathF.Min(pb.X, pc.X)), right = MathF.Max(pa.X, MathF.Max(pb.X, pc.X));
-                float near = MathF.Min(pa.Z, MathF.Min(pb.Z, pc.Z)), far = MathF.Max(pa.Z, MathF.Max(pb.Z, pc.Z));
-                int x0 = Cell(left), x1 = Cell(right), z0 = Cell(near), z1 = Cell(far);
-                if ((x0 == x1 && z0 == z1) || MathF.Max(right - left, far - near) <= CutFrom)
+                triangles = (int[])triangles.Clone();
+                for (int i = 0; i < triangles.Length; i += 3)
                 {
-                    int x = Cell((pa.X + pb.X + pc.X) / 3f), z = Cell((pa.Z + pb.Z + pc.Z) / 3f);
-                    foreach (bool region in Levels)
-                    {
-                        GroupAt(region, x, z, lookIndex, textured).AddTriangle(member, corners, a, b, c);
-                        if (casts)
-                        {
-                            GroupAt(region, x, z, -1, false).AddTriangle(member, corners, a, b, c);
-                        }
-                    }
-                    continue;
-                }
-                for (int z = z0; z <= z1; z++)
-                {
-                    for (int x = x0; x <= x1; x++)
-                    {
-                        polygon.Clear();
-                        polygon.Add(corners[a]);
-                        polygon.Add(corners[b]);
-                        polygon.Add(corners[c]);
-                        float cx0 = x * CellSize, cx1 = cx0 + CellSize, cz0 = z * CellSize, cz1 = cz0 + CellSize;
-                        MeshTiler.Clip(polygon, scratch, k => k.Position.X - cx0, x > x0);
-                        MeshTiler.Clip(polygon, scratch, k => cx1 - k.Position.X, x < x1);
-                        MeshTiler.Clip(polygon, scratch, k => k.Position.Z - cz0, z > z0);
-                        MeshTiler.Clip(polygon, scratch, k => cz1 - k.Position.Z, z < z1);
-                        if (polygon.Count < 3)
-                        {
-                            continue;
-                        }
-                        foreach (bool region in Levels)
-                        {
-                            GroupAt(region, x, z, lookIndex, textured).AddFan(member, polygon);
-                            if (casts)
-                            {
-                                GroupAt(region, x, z, -1, false).AddFan(member, polygon);
-                            }
-                        }
-                    }
+                    (triangles[i + 1], triangles[i + 2]) = (triangles[i + 2], triangles[i + 1]);
                 }
             }
+            // As when drawn alone: a big flat piece shadows nothing worth a pass over the whole map.
+            bool casts = columns * rows == 1 || whole.Size.Y > 1f;
+            return new Placed(new StaticMember(renderer, mesh, version, pose, batchLook, whole), corners, triangles, look, textured, casts);
         }
-
-        public StaticBatchSet Finish()
-        {
-            var batches = new List<StaticBatch>();
-            var regions = new Dictionary<(int, int), StaticRegion>();
-            foreach (((bool far, int x, int z, int look), Group group) in groups)
-            {
-                group.Close();
-                (int, int) key = far ? (x, z) : (x >> RegionShift, z >> RegionShift);
-                if (!regions.TryGetValue(key, out StaticRegion? region))
-                {
-                    regions.Add(key, region = new StaticRegion());
-                }
-                foreach ((Mesh mesh, List<StaticBatch.Run> runs) in group.Chunks)
-                {
-                    StaticMember first = runs[0].Member;
-                    MeshRenderer? sample = look < 0 ? null : first.Renderer;
-                    var batch = new StaticBatch(mesh, sample, Vector3.Abs(first.Pose.Scale.ToNumerics()), runs);
-                    batches.Add(batch);
-                    region.Add(batch, far);
-                    foreach (StaticBatch.Run run in runs)
-                    {
-                        run.Member.Batches.Add(batch);
-                    }
-                }
-            }
-            return new StaticBatchSet(members, batches, [.. regions.Values]);
-        }
-
-        private static readonly bool[] Levels = [false, true];
-
-        /// <summary>The group of a look (-1: the casters) in cell <paramref name="x"/>, <paramref name="z"/>, or in its region.</summary>
-        private Group GroupAt(bool far, int x, int z, int look, bool textured)
-        {
-            if (far)
-            {
-                x >>= RegionShift;
-                z >>= RegionShift;
-            }
-            if (!groups.TryGetValue((far, x, z, look), out Group? group))
-            {
-                string what = look < 0 ? "casters" : $"look {look}";
-                groups.Add((far, x, z, look), group = new Group($"still {(far ? "region" : "cell")} {x},{z} {what}", textured));
-            }
-            return group;
-        }
-
-        private static int Cell(float at) => (int)MathF.Floor(at / CellSize);
 
         /// <summary>
         /// The texture coordinates, in metres, the lit shader gives a vertex of a mesh without its own: from the
@@ -279,10 +257,161 @@ internal static class StaticBatcher
         }
     }
 
+    /// <summary>Gathers members' triangles into batches: per cell or per region, of each look or of the casters, in the regions it keeps.</summary>
+    private sealed class Merger(bool region, bool casters, Func<(int, int), bool> keeps)
+    {
+        private readonly Dictionary<(int X, int Z, int Look), Group> groups = [];
+        private readonly List<MeshTiler.Corner> polygon = new(8), scratch = new(8);
+        private readonly SharedVertices shared = new();
+
+        // Neighbouring triangles mostly fall in the same cell: the last answers are kept.
+        private (int X, int Z, int Look) lastKey = (int.MinValue, 0, 0);
+        private Group? lastGroup;
+        private (int X, int Z) lastRegion = (int.MinValue, 0);
+        private bool lastKept;
+
+        public void Add(Placed placed)
+        {
+            if (casters && !placed.Casts)
+            {
+                return;
+            }
+            shared.Begin(placed.Corners.Length);
+            StaticMember member = placed.Member;
+            MeshTiler.Corner[] corners = placed.Corners;
+            int[] t = placed.Triangles;
+            for (int i = 0; i < t.Length; i += 3)
+            {
+                int a = t[i], b = t[i + 1], c = t[i + 2];
+                Vec3 pa = corners[a].Position, pb = corners[b].Position, pc = corners[c].Position;
+                float left = MathF.Min(pa.X, MathF.Min(pb.X, pc.X)), right = MathF.Max(pa.X, MathF.Max(pb.X, pc.X));
+                float near = MathF.Min(pa.Z, MathF.Min(pb.Z, pc.Z)), far = MathF.Max(pa.Z, MathF.Max(pb.Z, pc.Z));
+                int x0 = Cell(left), x1 = Cell(right), z0 = Cell(near), z1 = Cell(far);
+                if ((x0 == x1 && z0 == z1) || MathF.Max(right - left, far - near) <= CutFrom)
+                {
+                    int cx = Cell((pa.X + pb.X + pc.X) / 3f), cz = Cell((pa.Z + pb.Z + pc.Z) / 3f);
+                    if (Keeps(cx, cz))
+                    {
+                        GroupAt(cx, cz, placed).AddTriangle(member, corners, a, b, c, shared);
+                    }
+                    continue;
+                }
+                // Cut at the cells' edges (regions are made of whole cells, so their pieces are the same).
+                for (int z = z0; z <= z1; z++)
+                {
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        if (!Keeps(x, z))
+                        {
+                            continue;
+                        }
+                        polygon.Clear();
+                        polygon.Add(corners[a]);
+                        polygon.Add(corners[b]);
+                        polygon.Add(corners[c]);
+                        float cx0 = x * CellSize, cx1 = cx0 + CellSize, cz0 = z * CellSize, cz1 = cz0 + CellSize;
+                        MeshTiler.Clip(polygon, scratch, k => k.Position.X - cx0, x > x0);
+                        MeshTiler.Clip(polygon, scratch, k => cx1 - k.Position.X, x < x1);
+                        MeshTiler.Clip(polygon, scratch, k => k.Position.Z - cz0, z > z0);
+                        MeshTiler.Clip(polygon, scratch, k => cz1 - k.Position.Z, z < z1);
+                        if (polygon.Count >= 3)
+                        {
+                            GroupAt(x, z, placed).AddFan(member, polygon);
+                        }
+                    }
+                }
+            }
+        }
+
+        /// <summary>Closes every group into batches, links them to their members and files them under their regions.</summary>
+        public void Finish(List<StaticBatch> batches, Dictionary<(int, int), StaticRegion> regions)
+        {
+            foreach (((int x, int z, int _), Group group) in groups)
+            {
+                group.Close();
+                (int, int) key = region ? (x, z) : (x >> RegionShift, z >> RegionShift);
+                if (!regions.TryGetValue(key, out StaticRegion? into))
+                {
+                    regions.Add(key, into = new StaticRegion());
+                }
+                foreach ((Mesh mesh, List<StaticBatch.Run> runs) in group.Chunks)
+                {
+                    StaticMember first = runs[0].Member;
+                    var batch = new StaticBatch(mesh, casters ? null : first.Renderer, Vector3.Abs(first.Pose.Scale.ToNumerics()), runs);
+                    batches.Add(batch);
+                    into.Add(batch, region);
+                    foreach (StaticBatch.Run run in runs)
+                    {
+                        run.Member.Batches.Add(batch);
+                    }
+                }
+            }
+        }
+
+        /// <summary>The group of the member's look (or of the casters) in cell <paramref name="x"/>, <paramref name="z"/>, or in its region.</summary>
+        private Group GroupAt(int x, int z, Placed placed)
+        {
+            if (region)
+            {
+                x >>= RegionShift;
+                z >>= RegionShift;
+            }
+            int look = casters ? -1 : placed.Look;
+            if (lastGroup is not null && lastKey == (x, z, look))
+            {
+                return lastGroup;
+            }
+            if (!groups.TryGetValue((x, z, look), out Group? group))
+            {
+                string what = casters ? "casters" : $"look {look}";
+                groups.Add((x, z, look), group = new Group($"still {(region ? "region" : "cell")} {x},{z} {what}", placed.Textured && !casters));
+            }
+            (lastKey, lastGroup) = ((x, z, look), group);
+            return group;
+        }
+
+        /// <summary>Whether this merger keeps triangles in cell <paramref name="x"/>, <paramref name="z"/> (by its region).</summary>
+        private bool Keeps(int x, int z)
+        {
+            (int, int) key = (x >> RegionShift, z >> RegionShift);
+            if (key != lastRegion)
+            {
+                (lastRegion, lastKept) = (key, keeps(key));
+            }
+            return lastKept;
+        }
+    }
+
     /// <summary>The triangles of one look (or the casters) in one cell, closed into meshes of at most <see cref="MaxVertices"/>.</summary>
+    /// <summary>Where each vertex of the member being merged went last: into which group, which of its meshes, at what index.</summary>
+    private sealed class SharedVertices
+    {
+        private Group?[] groups = [];
+        private int[] generations = [], indices = [];
+
+        public void Begin(int vertices)
+        {
+            if (groups.Length < vertices)
+            {
+                groups = new Group?[vertices];
+                generations = new int[vertices];
+                indices = new int[vertices];
+            }
+            Array.Clear(groups, 0, vertices);
+        }
+
+        public bool TryGet(int v, Group group, int generation, out int index)
+        {
+            index = indices[v];
+            return ReferenceEquals(groups[v], group) && generations[v] == generation;
+        }
+
+        public void Set(int v, Group group, int generation, int index) => (groups[v], generations[v], indices[v]) = (group, generation, index);
+    }
+
     private sealed class Group(string name, bool textured)
     {
-        private readonly Dictionary<int, int> shared = [];
+        private int generation;
         private List<Vec3> positions = [], normals = [];
         private List<Vec2> uvs = [];
         private List<int> triangles = [];
@@ -293,12 +422,12 @@ internal static class StaticBatcher
         public List<(Mesh Mesh, List<StaticBatch.Run> Runs)> Chunks { get; } = [];
 
         /// <summary>A whole triangle of the member's vertices, shared with its other triangles in this batch.</summary>
-        public void AddTriangle(StaticMember member, MeshTiler.Corner[] corners, int a, int b, int c)
+        public void AddTriangle(StaticMember member, MeshTiler.Corner[] corners, int a, int b, int c, SharedVertices shared)
         {
             Enter(member, 3);
-            triangles.Add(Vertex(corners, a));
-            triangles.Add(Vertex(corners, b));
-            triangles.Add(Vertex(corners, c));
+            triangles.Add(Vertex(corners, a, shared));
+            triangles.Add(Vertex(corners, b, shared));
+            triangles.Add(Vertex(corners, c, shared));
         }
 
         /// <summary>A clipped piece of a triangle, as a fan of new vertices.</summary>
@@ -330,7 +459,7 @@ internal static class StaticBatcher
             uvs = [];
             triangles = [];
             runs = [];
-            shared.Clear();
+            generation++;
             current = null;
         }
 
@@ -345,7 +474,6 @@ internal static class StaticBatcher
                 EndRun();
                 current = member;
                 runStart = triangles.Count;
-                shared.Clear();
             }
         }
 
@@ -359,13 +487,13 @@ internal static class StaticBatcher
             current = null;
         }
 
-        private int Vertex(MeshTiler.Corner[] corners, int v)
+        private int Vertex(MeshTiler.Corner[] corners, int v, SharedVertices shared)
         {
-            if (!shared.TryGetValue(v, out int index))
+            if (!shared.TryGet(v, this, generation, out int index))
             {
                 index = positions.Count;
                 Append(corners[v]);
-                shared.Add(v, index);
+                shared.Set(v, this, generation, index);
             }
             return index;
         }
