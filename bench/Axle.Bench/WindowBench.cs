@@ -42,6 +42,7 @@ internal static class WindowBench
             table.Add($"{name}: shadow map draw calls, median", run.ShadowDrawCalls, "");
             table.Add($"{name}: triangles per frame, median", run.Triangles, "");
             table.Add($"{name}: managed allocation per frame", run.AllocatedPerFrame, "bytes", "0", run.AllocatedPerFrame == 0);
+            table.Add($"{name}: processor time per frame, all threads", run.ProcessorMilliseconds, "ms");
             if (level == RenderQuality.Medium)
             {
                 mediumFrame = run.MedianMilliseconds;
@@ -79,6 +80,7 @@ internal static class WindowBench
         var stats = new RenderStats[frames];
         int drawn = 0;
         long allocatedAtWarmUp = 0, allocatedAtEnd = 0;
+        TimeSpan processorAtWarmUp = default, processorAtEnd = default;
         int exit = WindowRunner.Run(host, new WindowRunOptions(
             Frames: frames,
             FixedFrameTime: 1f / 60f,
@@ -94,11 +96,14 @@ internal static class WindowBench
                 }
                 if (frame == WarmUpFrames)
                 {
+                    // Read before the allocation count: asking for the process makes an object.
+                    processorAtWarmUp = Process.GetCurrentProcess().TotalProcessorTime;
                     allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
                 }
                 else if (frame == frames)
                 {
                     allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+                    processorAtEnd = Process.GetCurrentProcess().TotalProcessorTime;
                 }
             }));
         if (exit != 0 || log.Lines.Count > 0)
@@ -106,15 +111,20 @@ internal static class WindowBench
             Console.Error.WriteLine($"window bench: the {level.Name()} run failed: {string.Join("; ", log.Lines)}");
             return Timings.Failure;
         }
-        return Timings.From(ends, stats, WarmUpFrames, (double)(allocatedAtEnd - allocatedAtWarmUp) / (frames - WarmUpFrames));
+        return Timings.From(ends, stats, WarmUpFrames, (double)(allocatedAtEnd - allocatedAtWarmUp) / (frames - WarmUpFrames))
+            with { ProcessorMilliseconds = (processorAtEnd - processorAtWarmUp).TotalMilliseconds / (frames - WarmUpFrames) };
     }
 }
 
 /// <summary>Where the camera stood in one frame and how it saw.</summary>
 internal readonly record struct CameraPose(Vec3 Position, Quat Rotation, float FieldOfView, float Near, float Far);
 
-/// <summary>Frame times (median and the slowest 5 %) and per-frame medians of what was drawn, after a warm-up.</summary>
-internal readonly record struct Timings(double MedianMilliseconds, double SlowMilliseconds, int DrawCalls, int ShadowDrawCalls, int Triangles, double AllocatedPerFrame, bool Failed = false)
+/// <summary>
+/// Frame times (median and the slowest 5 %) and per-frame medians of what was drawn, after a warm-up; the processor
+/// time of all the process's threads per frame (the software rasteriser's included), which a busy machine changes
+/// far less than the frame rate.
+/// </summary>
+internal readonly record struct Timings(double MedianMilliseconds, double SlowMilliseconds, int DrawCalls, int ShadowDrawCalls, int Triangles, double AllocatedPerFrame, bool Failed = false, double ProcessorMilliseconds = 0)
 {
     public static Timings Failure => new(0, 0, 0, 0, 0, 0, true);
 
