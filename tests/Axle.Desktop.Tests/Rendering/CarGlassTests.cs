@@ -1,4 +1,3 @@
-using Axle.Desktop.Tests.CommandLine;
 using Axle.Desktop.Tests.Window;
 using Axle.Host;
 using static Axle.Desktop.Tests.Rendering.TestScenes;
@@ -8,15 +7,13 @@ namespace Axle.Desktop.Tests.Rendering;
 [Collection(WindowTests.Name)]
 public class CarGlassTests
 {
-    private static readonly string Scenes = Path.Combine(EveryScene.RepositoryRoot, "src", "Axle.Desktop", "scenes");
-
     /// <summary>
     /// The game's car on a floor, looked at from 3 m to its left straight at the driver's head, with or without the
     /// driver in the seat and the glass in place.
     /// </summary>
     private static Action<Scene> CarFromTheLeft(bool seated, bool glazed) => scene =>
     {
-        new SceneFileSource(Scenes, Axle.Desktop.CommandLine.GameTypes.Registry, Axle.Desktop.CommandLine.GameTypes.Assets).AddFile(scene.Name, Path.Combine(Scenes, "parts", "car.json")).Populate(scene);
+        GameCar(scene);
         Box(scene, "Floor", new Vec3(0f, -0.5f, 0f), new Vec3(60f, 1f, 60f), Grey);
         Vec3 head = scene.FindByPath("Car/Driver/Head")!.Transform.Position;
         CameraAt(scene, head + new Vec3(-3f, 0f, 0f), head);

@@ -1,5 +1,4 @@
 using Axle.Desktop.Rendering;
-using Axle.Desktop.Tests.CommandLine;
 using Axle.Desktop.Tests.Window;
 using Axle.Game.Driving;
 using Axle.Host;
@@ -10,12 +9,10 @@ namespace Axle.Desktop.Tests.Rendering;
 [Collection(WindowTests.Name)]
 public class SurfaceTests
 {
-    private static readonly string Scenes = Path.Combine(EveryScene.RepositoryRoot, "src", "Axle.Desktop", "scenes");
-
     /// <summary>The game's car on a floor, seen from behind; with <paramref name="braking"/> the controller holds it as a driver leaving does.</summary>
     private static Action<Scene> CarFromBehind(bool braking) => scene =>
     {
-        new SceneFileSource(Scenes, Axle.Desktop.CommandLine.GameTypes.Registry, Axle.Desktop.CommandLine.GameTypes.Assets).AddFile(scene.Name, Path.Combine(Scenes, "parts", "car.json")).Populate(scene);
+        GameCar(scene);
         Box(scene, "Floor", new Vec3(0f, -0.5f, 0f), new Vec3(60f, 1f, 60f), Grey);
         CameraAt(scene, new Vec3(0f, 1.2f, -6.5f), new Vec3(0f, 0.8f, -2f));
         if (braking)

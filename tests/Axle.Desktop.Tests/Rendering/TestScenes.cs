@@ -1,3 +1,5 @@
+using Axle.Desktop.CommandLine;
+using Axle.Desktop.Tests.CommandLine;
 using Axle.Host;
 
 namespace Axle.Desktop.Tests.Rendering;
@@ -26,6 +28,13 @@ internal static class TestScenes
         renderer.Mesh = Mesh.Primitive("box");
         renderer.Color = color;
         return node;
+    }
+
+    /// <summary>Adds the game's town car from its scene file (parts/car.json), standing where that file puts it.</summary>
+    public static void GameCar(Scene scene)
+    {
+        string scenes = Path.Combine(EveryScene.RepositoryRoot, "src", "Axle.Desktop", "scenes");
+        new SceneFileSource(scenes, GameTypes.Registry, GameTypes.Assets).AddFile(scene.Name, Path.Combine(scenes, "parts", "car.json")).Populate(scene);
     }
 
     public static bool IsRed(byte r, byte g, byte b) => r > 120 && r > 2 * g && r > 2 * b;
