@@ -152,16 +152,7 @@ internal static class BareTown
                 foreach (Axle.Host.Mesh piece in pieces)
                 {
                     Bounds bounds = Bounds.Transform(LocalBounds(piece), model);
-                    var chosen = new LightSelection();
-                    if (!look.Unlit)
-                    {
-                        lights.Select(bounds, profile.MaxLights, chosen);
-                    }
-                    var key = new LitVariantKey(chosen.Count, !look.Unlit, profile.ShadowTaps, look.Textured, look.Glossy);
-                    if (!variants.TryGetValue(key, out LitVariant? variant))
-                    {
-                        variants[key] = variant = new LitVariant(key);
-                    }
+                    (LitVariant variant, LightSelection chosen) = Settle(bounds, look);
                     Raylib_cs.Mesh gpu = Upload(piece);
                     uploaded.Add(gpu);
                     drawables.Add(new Drawable(gpu, Matrix4x4.Transpose(model), bounds, look, scale, variant, chosen, columns * rows == 1 || whole.Size.Y > 1f));
@@ -173,6 +164,22 @@ internal static class BareTown
             }
         }
 
+        // The lights that reach a surface and the shader form for it and them.
+        (LitVariant, LightSelection) Settle(Bounds bounds, SurfaceLook look)
+        {
+            var chosen = new LightSelection();
+            if (!look.Unlit)
+            {
+                lights.Select(bounds, profile.MaxLights, chosen);
+            }
+            var key = new LitVariantKey(chosen.Count, !look.Unlit, profile.ShadowTaps, look.Textured, look.Glossy);
+            if (!variants.TryGetValue(key, out LitVariant? variant))
+            {
+                variants[key] = variant = new LitVariant(key);
+            }
+            return (variant, chosen);
+        }
+
         void AddMerged(StaticRegion region, List<StaticBatch> batches, bool far)
         {
             foreach (StaticBatch batch in batches)
@@ -180,16 +187,7 @@ internal static class BareTown
                 Bounds bounds = LocalBounds(batch.Mesh);
                 SurfaceLook look = batch.Sample is { } sample ? SurfaceLook.Of(sample, batch.SampleScale, textures) : default;
                 look = look with { MeshUV = look.MeshUV || look.Textured };
-                var chosen = new LightSelection();
-                if (!look.Unlit)
-                {
-                    lights.Select(bounds, profile.MaxLights, chosen);
-                }
-                var key = new LitVariantKey(chosen.Count, !look.Unlit, profile.ShadowTaps, look.Textured, look.Glossy);
-                if (!variants.TryGetValue(key, out LitVariant? variant))
-                {
-                    variants[key] = variant = new LitVariant(key);
-                }
+                (LitVariant variant, LightSelection chosen) = Settle(bounds, look);
                 Raylib_cs.Mesh gpu = Upload(batch.Mesh);
                 uploaded.Add(gpu);
                 // Casters are the cells' alone, left to the shadow map's reach.

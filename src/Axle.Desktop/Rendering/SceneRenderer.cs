@@ -54,9 +54,6 @@ internal sealed class SceneRenderer : IDisposable
 
     public RenderStats Stats { get; private set; }
 
-    /// <summary>Whether still surfaces are drawn merged (<see cref="StaticBatcher"/>); read when a new scene is first drawn.</summary>
-    internal bool MergesStatics { get; set; } = true;
-
     /// <summary>Draws <paramref name="scene"/> into the current frame of a window <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Draw(Scene scene, int width, int height)
     {
@@ -294,8 +291,8 @@ internal sealed class SceneRenderer : IDisposable
         if (!ReferenceEquals(scene, staticsOf))
         {
             staticsOf = scene;
-            statics = MergesStatics ? StaticBatcher.Take(scene) : null;
-            merging = MergesStatics && statics is null ? StaticBatcher.MergeLater(scene) : null;
+            statics = StaticBatcher.Take(scene);
+            merging = statics is null ? StaticBatcher.MergeLater(scene) : null;
         }
         if (merging is { IsCompleted: true } done)
         {
