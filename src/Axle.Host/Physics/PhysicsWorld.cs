@@ -27,6 +27,9 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly BreakFilter breaks;
     private readonly TriggerTracker triggers;
     private readonly List<Body> bodies = [];
+    private readonly List<Body> changedNodes = [];
+    private readonly List<Body> carried = [];
+    private readonly List<Body> wheeled = [];
     private readonly List<ColliderEntry> statics = [];
     private bool staticsMoved;
     private readonly List<CharacterCapsule> capsules = [];

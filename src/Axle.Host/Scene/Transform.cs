@@ -27,9 +27,13 @@ public sealed class Transform
     /// <summary>Static colliders on this node or below it; while there are any, a change of its pose tells the physics layer to look at them.</summary>
     internal int StaticWatchers { get; set; }
 
+    /// <summary>The physics body that moves this node while it is in the simulation; a change of the pose by anyone else tells it.</summary>
+    internal Body? MovedBy { get; set; }
+
     private void Changed()
     {
         Version++;
+        MovedBy?.NodeChanged();
         if (StaticWatchers > 0)
         {
             Node.Scene.Physics.StaticsMayHaveMoved();

@@ -49,6 +49,41 @@ public class BodyRuntimeTests
     }
 
     [Fact]
+    public void NodeMovedByHand_AsleepOrInTheWorldOrLeftOut_IsFollowedOnceAndOnlyThen()
+    {
+        Body resting = null!, flying = null!;
+        GameHost host = PhysicsFixture.Host(s =>
+        {
+            PhysicsFixture.Ground(s);
+            resting = PhysicsFixture.Box(s, "Resting", new Vec3(0f, 0.5f, 0f));
+            flying = PhysicsFixture.Box(s, "Flying", new Vec3(10f, 5f, 0f));
+            flying.UseGravity = false;
+            flying.Velocity = new Vec3(1f, 0f, 0f);
+        });
+        host.Run(300, 0.02f); // long enough for the resting box to fall asleep
+        Assert.Equal(0.5f, resting.Transform.Position.Y, 2);
+
+        resting.Transform.Position = new Vec3(3f, 4f, 0f);
+        flying.Transform.Position = new Vec3(-10f, 5f, 0f);
+        host.Run(1, 0.02f);
+        Assert.Equal(3f, resting.WorldCenterOfMass.X, 3);
+        Assert.InRange(resting.Transform.Position.Y, 3.99f, 4f);
+        Assert.Equal(-10f + 0.02f, flying.Transform.Position.X, 3);
+        // Moved once: the next frames go on from there (falling, flying) rather than back to the hand's pose.
+        host.Run(10, 0.02f);
+        Assert.InRange(resting.Transform.Position.Y, 3.6f, 3.9f);
+        Assert.Equal(-10f + 0.22f, flying.Transform.Position.X, 3);
+
+        // Moved while out of the world: it comes back where its node now stands.
+        flying.Node.SetActive(false);
+        host.Run(1, 0.02f);
+        flying.Transform.Position = new Vec3(20f, 5f, 0f);
+        flying.Node.SetActive(true);
+        host.Run(1, 0.02f);
+        Assert.Equal(20f, flying.WorldCenterOfMass.X, 1);
+    }
+
+    [Fact]
     public void Interpolation_DrawsBetweenTheLastTwoSteps_WhilePhysicsKeepsTheTruePose()
     {
         Body smooth = null!, plain = null!;

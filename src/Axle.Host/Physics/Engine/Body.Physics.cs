@@ -25,6 +25,12 @@ public sealed partial class Body
 
     internal int WrittenVersion { get; set; }
 
+    // Set while the body writes its own pose to the node, which is no move by hand.
+    private bool writingPose;
+
+    /// <summary>Whether the world holds this body among those whose node changed since physics last looked.</summary>
+    internal bool NodeMayHaveMoved { get; set; }
+
     // The node's world pose as the last write-back (or hand-over) left it: what a hand-made change is told apart from.
     private Vec3 writtenPosition;
     private Quat writtenRotation = Quat.Identity;
@@ -89,8 +95,19 @@ public sealed partial class Body
         r.EndCollide += end;
         ComOffset = JVector.Zero;
         Rigid = r;
+        Transform.MovedBy = this;
         SyncPrevious();
         NoteWritten();
+    }
+
+    /// <summary>The node's pose was set by something other than this body's write-back.</summary>
+    internal void NodeChanged()
+    {
+        if (!writingPose && !NodeMayHaveMoved)
+        {
+            NodeMayHaveMoved = true;
+            Node.Scene.Physics.BodyNodeChanged(this);
+        }
     }
 
     private void NoteWritten()
@@ -111,6 +128,7 @@ public sealed partial class Body
         angularVelocity = r.AngularVelocity.ToVec3();
         world.Remove(r);
         Rigid = null;
+        Transform.MovedBy = null;
         Colliders.Clear();
         Wheels.Clear();
     }
@@ -232,6 +250,9 @@ public sealed partial class Body
     /// <summary>The node stayed where physics left it this frame: a kinematic body it carried before stands still.</summary>
     internal void NotCarried() => carriedVelocity = null;
 
+    /// <summary>Whether its node carried this kinematic body in the last frame.</summary>
+    internal bool IsCarried => carriedVelocity is not null;
+
     /// <summary>Whether a force may be added now; the first one of a frame tells the world which bodies to push.</summary>
     private bool Pushed()
     {
@@ -298,7 +319,9 @@ public sealed partial class Body
             orientation = Quat.Slerp(PreviousOrientation.ToQuat(), orientation.ToQuat(), fraction).ToJitter();
         }
         JVector origin = position - JVector.Transform(ComOffset, orientation);
+        writingPose = true;
         Transform.SetPositionAndRotation(origin.ToVec3(), orientation.ToQuat());
+        writingPose = false;
         NoteWritten();
     }
 }

@@ -93,13 +93,17 @@ public sealed partial class PhysicsWheel
         {
             AttachedBody = carrier;
             carrier.Wheels.Add(this);
+            world.WheelJoined(carrier);
             rigid.DeactivationTime = TimeSpan.MaxValue;
         }
     }
 
     internal override void Leave(PhysicsWorld world, ColliderEntry entry)
     {
-        AttachedBody?.Wheels.Remove(this);
+        if (AttachedBody is { } carrier && carrier.Wheels.Remove(this))
+        {
+            world.WheelLeft(carrier);
+        }
         AttachedBody = null;
         LeaveGround();
     }

@@ -178,11 +178,44 @@ public sealed partial class PhysicsWorld
         notifications.Clear();
     }
 
+    /// <summary>A body's node changed from outside physics: it is looked at before the next steps.</summary>
+    internal void BodyNodeChanged(Body b) => changedNodes.Add(b);
+
+    internal void WheelJoined(Body carrier)
+    {
+        if (carrier.Wheels.Count == 1)
+        {
+            wheeled.Add(carrier);
+        }
+    }
+
+    internal void WheelLeft(Body carrier)
+    {
+        if (carrier.Wheels.Count == 0)
+        {
+            wheeled.Remove(carrier);
+        }
+    }
+
+    /// <summary>
+    /// Bodies whose nodes were moved by hand follow them. Only the bodies whose node poses were written since the
+    /// last frame are looked at, so hundreds of resting bodies cost nothing.
+    /// </summary>
     private void FollowMovedNodes(float frameTime)
     {
-        for (int i = 0; i < bodies.Count; i++)
+        // A kinematic body its node carried last frame stands still now, unless its node was written again.
+        for (int i = 0; i < carried.Count; i++)
         {
-            Body b = bodies[i];
+            if (!carried[i].NodeMayHaveMoved)
+            {
+                carried[i].NotCarried();
+            }
+        }
+        carried.Clear();
+        for (int i = 0; i < changedNodes.Count; i++)
+        {
+            Body b = changedNodes[i];
+            b.NodeMayHaveMoved = false;
             if (b.Rigid is not null && b.Transform.Version != b.WrittenVersion)
             {
                 b.FollowNode(frameTime);
@@ -193,9 +226,18 @@ public sealed partial class PhysicsWorld
             {
                 b.NotCarried();
             }
-            for (int w = 0; w < b.Wheels.Count; w++)
+            if (b.IsCarried)
             {
-                b.Wheels[w].MeasureAnchor();
+                carried.Add(b);
+            }
+        }
+        changedNodes.Clear();
+        for (int i = 0; i < wheeled.Count; i++)
+        {
+            List<PhysicsWheel> wheels = wheeled[i].Wheels;
+            for (int w = 0; w < wheels.Count; w++)
+            {
+                wheels[w].MeasureAnchor();
             }
         }
         // Static colliders are looked at only in a frame after the pose of one of them, or of a node above one, changed:
