@@ -44,7 +44,7 @@ internal struct TyreForces
         float floorY = MathF.Max(1f, Gravity * sideways.Slope(0f) * step);
         float denominator = MathF.Max(MathF.Abs(vx), floorX);
         SlipRatio = (spin * radius - vx) / denominator;
-        SlipAngle = MathF.Atan2(vy, MathF.Max(MathF.Abs(vx), floorY));
+        SlipAngle = SlipAngleOf(vy, MathF.Max(MathF.Abs(vx), floorY));
         float x = SlipRatio / MathF.Max(forward.ExtremumSlip, 1e-4f);
         float y = SlipAngle / MathF.Max(sideways.ExtremumSlip, 1e-4f);
         float combined = MathF.Sqrt(x * x + y * y);
@@ -60,6 +60,26 @@ internal struct TyreForces
         }
         SpinStiffness = load * forward.Slope(SlipRatio) * radius / denominator;
         KeepInsideEllipse();
+    }
+
+    /// <summary>
+    /// The angle whose tangent is <paramref name="sideways"/> / <paramref name="along"/> (along &gt; 0), within 2e-5 rad:
+    /// an odd polynomial on tangents up to 1, and a right angle less the angle of the reciprocal beyond. It runs for
+    /// every wheel in every step, where the library's arc tangent costs a third of the tyre's arithmetic.
+    /// </summary>
+    internal static float SlipAngleOf(float sideways, float along)
+    {
+        float t = sideways / along;
+        float a = MathF.Abs(t);
+        bool steep = a > 1f;
+        float x = steep ? 1f / a : a;
+        float x2 = x * x;
+        float angle = x * (0.99997726f + x2 * (-0.33262347f + x2 * (0.19354346f + x2 * (-0.11643287f + x2 * (0.05265332f + x2 * -0.01172120f)))));
+        if (steep)
+        {
+            angle = 0.5f * MathF.PI - angle;
+        }
+        return MathF.CopySign(angle, t);
     }
 
     /// <summary>Moves the longitudinal force along with a change of spin made after it was computed.</summary>
