@@ -49,4 +49,40 @@ public class WheelMountTests
         Assert.Equal(node.Z, hit.Point.Z, 3);
         Assert.Equal(0f, hit.Point.Y, 3);
     }
+
+    /// <summary>The wheel's node moved on its body, or the body's parent rescaled, while the game runs.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WheelMovedOrBodyRescaledWhileRunning_FindsTheGroundBelowItsNewPlace(bool rescale)
+    {
+        PhysicsWheel wheel = null!;
+        SceneNode holder = null!;
+        GameHost host = PhysicsFixture.Host(s =>
+        {
+            PhysicsFixture.Ground(s);
+            holder = s.CreateNode("Holder");
+            SceneNode root = s.CreateNode("Carrier", holder);
+            root.Transform.Position = new Vec3(3f, 0.5f, -2f);
+            root.AddComponent<Body>().IsKinematic = true;
+            SceneNode node = s.CreateNode("Wheel", root);
+            node.Transform.LocalPosition = new Vec3(0.8f, 0f, 1.3f);
+            wheel = node.AddComponent<PhysicsWheel>();
+            wheel.Radius = 0.35f;
+        });
+        host.Run(3, 0.02f);
+        if (rescale)
+        {
+            holder.Transform.LocalScale = new Vec3(2f, 1f, 1f);
+        }
+        else
+        {
+            wheel.Transform.LocalPosition = new Vec3(-0.9f, 0f, -1.1f);
+        }
+        host.Run(2, 0.02f);
+        Vec3 node = wheel.Transform.Position;
+        Assert.True(wheel.TryGetGroundContact(out GroundContact hit));
+        Assert.Equal(node.X, hit.Point.X, 3);
+        Assert.Equal(node.Z, hit.Point.Z, 3);
+    }
 }

@@ -53,6 +53,9 @@ public sealed partial class PhysicsWheel
     private RigidBody? groundBody;
     private JVector anchorLocal;
 
+    // The node's pose version and the body's scale that anchorLocal was measured with, while the node hangs straight from its body.
+    private (int Version, Vec3 Scale)? mount;
+
     // The steer angle's cosine and sine, worked out again only when the angle changes.
     private (float Angle, float Cos, float Sin) steering = (0f, 1f, 0f);
 
@@ -62,6 +65,19 @@ public sealed partial class PhysicsWheel
     internal void MeasureAnchor()
     {
         Transform carrier = AttachedBody!.Transform;
+        Transform node = Transform;
+        // A wheel hanging straight from its body keeps its place until its own local pose or the body's scale changes.
+        if (node.Parent == carrier)
+        {
+            Vec3 scale = carrier.LossyScale;
+            if (mount is not { } known || known.Version != node.Version || known.Scale != scale)
+            {
+                anchorLocal = MountOffset(carrier)!.Value.ToJitter();
+                mount = (node.Version, scale);
+            }
+            return;
+        }
+        mount = null;
         anchorLocal = (MountOffset(carrier) ?? carrier.Rotation.Inverse * (Transform.Position - carrier.Position)).ToJitter();
     }
 
@@ -92,6 +108,7 @@ public sealed partial class PhysicsWheel
         if (Node.GetComponentInParent<Body>() is { Rigid: { } rigid } carrier)
         {
             AttachedBody = carrier;
+            mount = null;
             carrier.Wheels.Add(this);
             world.WheelJoined(carrier);
             rigid.DeactivationTime = TimeSpan.MaxValue;
