@@ -299,6 +299,11 @@ public sealed partial class PhysicsWheel
     {
         const float Turn = 2f * MathF.PI;
         float angle = spinAngle + spin * step;
+        if (angle >= 0f && angle < Turn)
+        {
+            spinAngle = angle;
+            return;
+        }
         spinAngle = angle - Turn * MathF.Floor(angle / Turn);
         if (!(spinAngle >= 0f && spinAngle < Turn))
         {
