@@ -160,9 +160,10 @@ internal sealed class TriggerTracker
 
     private void Consider(ColliderEntry trigger, RigidBody frame, RigidBodyShape shape, IDynamicTreeProxy candidate, bool staticTrigger)
     {
+        // A static collider's body names it; a body's shapes are looked up one by one.
         if (candidate is not RigidBodyShape other || other.RigidBody is not { } otherBody || otherBody == frame
             || (staticTrigger && otherBody.MotionType == MotionType.Static)
-            || !byShape.TryGetValue(other.ShapeId, out ColliderEntry? collider))
+            || (otherBody.Tag is not ColliderEntry collider && !byShape.TryGetValue(other.ShapeId, out collider!)))
         {
             return;
         }
