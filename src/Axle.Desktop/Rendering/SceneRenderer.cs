@@ -33,6 +33,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuMeshCache meshes;
     private readonly TextureLibrary textures = new();
     private readonly ShadowMap shadowMap = new();
+    private readonly ShadowCasters casters = new();
     private readonly FrameTarget target = new();
     private readonly SceneLights lights = new();
     private readonly LightSelection selection = new();
@@ -178,7 +179,12 @@ internal sealed class SceneRenderer : IDisposable
     private int DrawShadowMap(in ShadowFit.Fit fit, int width, int height)
     {
         var reach = new Frustum(fit.Matrix);
+        if (casters.Hold(fit.Matrix, shadowMap.Generation, items, reach))
+        {
+            return 0;
+        }
         shadowMap.Begin(fit.Matrix);
+        casters.Begin(fit.Matrix, shadowMap.Generation);
         int draws = 0;
         for (int i = 0; i < items.Count; i++)
         {
@@ -186,6 +192,7 @@ internal sealed class SceneRenderer : IDisposable
             if (item.Casts && reach.Touches(item.Bounds))
             {
                 Raylib.DrawMesh(item.Mesh.Gpu, shadowMap.Material, item.Model);
+                casters.Add(item.Mesh, item.Model);
                 draws++;
             }
         }

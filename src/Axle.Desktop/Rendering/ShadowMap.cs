@@ -33,6 +33,9 @@ internal sealed class ShadowMap : IDisposable
 
     public int Size { get; private set; }
 
+    /// <summary>Counts the maps made: a new one holds nothing drawn yet.</summary>
+    public int Generation { get; private set; }
+
     public uint Texture => texture;
 
     public Raylib_cs.Material Material => depth.Material;
@@ -69,6 +72,7 @@ internal sealed class ShadowMap : IDisposable
         GlFunctions.TexParameter(GlFunctions.TextureWrapT, (int)GlFunctions.ClampToEdge);
         Rlgl.DisableTexture();
         Size = size;
+        Generation++;
         return true;
     }
 

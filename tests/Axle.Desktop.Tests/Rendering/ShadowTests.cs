@@ -1,5 +1,6 @@
 using Axle.Desktop.Rendering;
 using Axle.Desktop.Tests.Window;
+using Axle.Desktop.Window;
 using Axle.Host;
 using static Axle.Desktop.Tests.Rendering.TestScenes;
 
@@ -37,6 +38,37 @@ public class ShadowTests
         (left, right, y) = CarRow(plain);
         double plainShade = plain.Brightness(right + 3, y - 3, 6, 6), plainSun = plain.Brightness(left - 9, y - 3, 6, 6);
         Assert.True(Math.Abs(plainShade - plainSun) < plainSun * 0.08, $"without shadows: {plainShade:0} and {plainSun:0}");
+    }
+
+    [WindowFact]
+    public void TheShadowMap_IsDrawnAgainOnlyWhenACasterOrTheCameraMoved()
+    {
+        var host = new GameHost(new CodeSceneSource().Add("t", CarOnFloor(null)), hasWindow: true);
+        host.Application.ScreenWidth = 320;
+        host.Application.ScreenHeight = 180;
+        host.Application.TargetFrameRate = 0;
+        host.LoadScene("t");
+        var casterDraws = new List<int>();
+        int exit = WindowRunner.Run(host, new WindowRunOptions(
+            Frames: 12,
+            FixedFrameTime: 1f / 60f,
+            Quality: RenderQuality.Medium,
+            Drawn: stats => casterDraws.Add(stats.ShadowDrawCalls),
+            AfterFrame: h =>
+            {
+                if (h.Time.FrameCount == 4)
+                {
+                    h.Scene.FindByPath("Car")!.Transform.Position += new Vec3(0.5f, 0f, 0f);
+                }
+                else if (h.Time.FrameCount == 8)
+                {
+                    Camera.Active(h.Scene)!.Transform.Position += new Vec3(3f, 0f, 0f);
+                }
+            }));
+
+        Assert.Equal(0, exit);
+        // Frames 5 and 9 follow the car's move and the camera's; the frames between find the map already right.
+        Assert.Equal([true, false, false, false, true, false, false, false, true, false, false, false], casterDraws.ConvertAll(n => n > 0));
     }
 
     /// <summary>The leftmost and rightmost red pixel of the row through the car's middle, and that row.</summary>
