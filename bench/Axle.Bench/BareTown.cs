@@ -144,14 +144,14 @@ internal static class BareTown
                 Matrix4x4 model = RaylibInterop.Model(pose.Position, pose.Rotation, pose.Scale);
                 var scale = Vector3.Abs(pose.Scale.ToNumerics());
                 SurfaceLook look = SurfaceLook.Of(renderer, scale, textures);
-                Bounds whole = Bounds.Transform(LocalBounds(mesh), model);
-                Vector3 size = LocalBounds(mesh).Size * scale;
+                Bounds whole = Bounds.Transform(GpuMeshCache.LocalBounds(mesh), model);
+                Vector3 size = GpuMeshCache.LocalBounds(mesh).Size * scale;
                 int columns = Math.Clamp((int)MathF.Ceiling(size.X / SceneRenderer.TileSize - 0.5f), 1, 32);
                 int rows = Math.Clamp((int)MathF.Ceiling(size.Z / SceneRenderer.TileSize - 0.5f), 1, 32);
                 List<Axle.Host.Mesh> pieces = columns * rows == 1 ? [mesh] : MeshTiler.Cut(mesh, columns, rows);
                 foreach (Axle.Host.Mesh piece in pieces)
                 {
-                    Bounds bounds = Bounds.Transform(LocalBounds(piece), model);
+                    Bounds bounds = Bounds.Transform(GpuMeshCache.LocalBounds(piece), model);
                     (LitVariant variant, LightSelection chosen) = Settle(bounds, look);
                     Raylib_cs.Mesh gpu = Upload(piece);
                     uploaded.Add(gpu);
@@ -184,7 +184,7 @@ internal static class BareTown
         {
             foreach (StaticBatch batch in batches)
             {
-                Bounds bounds = LocalBounds(batch.Mesh);
+                Bounds bounds = GpuMeshCache.LocalBounds(batch.Mesh);
                 SurfaceLook look = batch.Sample is { } sample ? SurfaceLook.Of(sample, batch.SampleScale, textures) : default;
                 look = look with { MeshUV = look.MeshUV || look.Textured };
                 (LitVariant variant, LightSelection chosen) = Settle(bounds, look);
@@ -219,13 +219,10 @@ internal static class BareTown
         }
     }
 
-    private static Bounds LocalBounds(Axle.Host.Mesh mesh) =>
-        Bounds.Around(Array.ConvertAll(mesh.Vertices, v => v.ToNumerics()));
-
-    /// <summary>The renderer's plain triangle list of <paramref name="mesh"/>, uploaded.</summary>
+    /// <summary><paramref name="mesh"/> in the vertex arrays the renderer draws it from, uploaded.</summary>
     private static Raylib_cs.Mesh Upload(Axle.Host.Mesh mesh)
     {
-        Raylib_cs.Mesh gpu = GpuMeshCache.Unrolled(mesh);
+        Raylib_cs.Mesh gpu = GpuMeshCache.Arrays(mesh);
         Raylib.UploadMesh(ref gpu, false);
         return gpu;
     }

@@ -116,7 +116,7 @@ internal sealed class GpuMeshCache(ErrorLog log) : IDisposable
             log.Write($"error: mesh '{mesh.Name}' is not drawn: triangle index {mesh.Triangles[bad]} names no vertex");
             return null;
         }
-        Raylib_cs.Mesh gpu = mesh.Vertices.Length <= MaxIndexedVertices ? Indexed(mesh) : Unrolled(mesh);
+        Raylib_cs.Mesh gpu = Arrays(mesh);
         Raylib_cs.Raylib.UploadMesh(ref gpu, false);
         return new GpuMesh(gpu, LocalBounds(mesh), mesh.Triangles.Length / 3);
     }
@@ -158,8 +158,13 @@ internal sealed class GpuMeshCache(ErrorLog log) : IDisposable
         return gpu;
     }
 
-    /// <summary>Positions, normals and texture coordinates as a plain triangle list, not yet uploaded.</summary>
-    internal static Raylib_cs.Mesh Unrolled(Mesh mesh)
+    /// <summary>
+    /// The vertex arrays the renderer draws <paramref name="mesh"/> from, not yet uploaded: indexed while its vertices fit
+    /// 16-bit indices, else a plain triangle list.
+    /// </summary>
+    internal static Raylib_cs.Mesh Arrays(Mesh mesh) => mesh.Vertices.Length <= MaxIndexedVertices ? Indexed(mesh) : Unrolled(mesh);
+
+    private static Raylib_cs.Mesh Unrolled(Mesh mesh)
     {
         var gpu = new Raylib_cs.Mesh(mesh.Triangles.Length, mesh.Triangles.Length / 3);
         Allocate(ref gpu, mesh);
