@@ -38,6 +38,9 @@ public record struct FrictionCurve(float ExtremumSlip, float ExtremumValue, floa
         return s < ExtremumSlip ? Stiffness * ExtremumValue * 2f * (1f - s / ExtremumSlip) / ExtremumSlip : 0f;
     }
 
+    /// <summary>The slope at no slip, as <see cref="Slope"/> gives it for 0, without its divisions by zero's share.</summary>
+    public readonly float SlopeAtRest => 0f < ExtremumSlip ? Stiffness * ExtremumValue * 2f / ExtremumSlip : 0f;
+
     /// <summary>The largest coefficient anywhere on the curve.</summary>
     public readonly float Peak => Stiffness * MathF.Max(ExtremumValue, AsymptoteValue);
 }

@@ -16,6 +16,18 @@ public class FrictionCurveTests
     [InlineData(-0.4f, 1f)]
     public void Evaluate_FollowsTheTwoPieces(float slip, float value) => Assert.Equal(value, Curve.Evaluate(slip), 4);
 
+    [Theory]
+    [InlineData(0.4f, 1f, 1f)]
+    [InlineData(0.2f, 1f, 0.7f)]
+    [InlineData(0.013f, 1.7f, 2.5f)]
+    [InlineData(0f, 1f, 1f)]
+    [InlineData(-0.3f, 1f, 1f)]
+    public void SlopeAtRest_IsTheSlopeAtNoSlip_BitForBit(float extremumSlip, float extremumValue, float stiffness)
+    {
+        FrictionCurve curve = Curve with { ExtremumSlip = extremumSlip, ExtremumValue = extremumValue, Stiffness = stiffness };
+        Assert.Equal(BitConverter.SingleToInt32Bits(curve.Slope(0f)), BitConverter.SingleToInt32Bits(curve.SlopeAtRest));
+    }
+
     [Fact]
     public void Stiffness_ScalesValuesNotSlips()
     {

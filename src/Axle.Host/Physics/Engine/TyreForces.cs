@@ -14,6 +14,11 @@ internal struct TyreForces
     private readonly float load;
     private readonly float radius;
     private readonly float step;
+    // The friction ellipse's half axes (newtons) and their reciprocals, 0 for an axis without grip.
+    private readonly float maxX;
+    private readonly float maxY;
+    private readonly float inverseMaxX;
+    private readonly float inverseMaxY;
 
     public TyreForces(FrictionCurve forward, FrictionCurve sideways, float load, float radius, float step)
     {
@@ -22,6 +27,10 @@ internal struct TyreForces
         this.load = load;
         this.radius = radius;
         this.step = step;
+        maxX = load * forward.Peak;
+        maxY = load * sideways.Peak;
+        inverseMaxX = maxX > 0f ? 1f / maxX : 0f;
+        inverseMaxY = maxY > 0f ? 1f / maxY : 0f;
     }
 
     /// <summary>Force along the wheel's forward direction, newtons.</summary>
@@ -40,8 +49,8 @@ internal struct TyreForces
     {
         // Slip divides by the ground speed, which vanishes at rest; the floors keep the force's response to speed
         // within what an explicit step of this length can follow.
-        float floorX = MathF.Max(0.5f, Gravity * forward.Slope(0f) * step);
-        float floorY = MathF.Max(1f, Gravity * sideways.Slope(0f) * step);
+        float floorX = MathF.Max(0.5f, Gravity * forward.SlopeAtRest * step);
+        float floorY = MathF.Max(1f, Gravity * sideways.SlopeAtRest * step);
         float denominator = MathF.Max(MathF.Abs(vx), floorX);
         SlipRatio = (spin * radius - vx) / denominator;
         SlipAngle = SlipAngleOf(vy, MathF.Max(MathF.Abs(vx), floorY));
@@ -55,8 +64,9 @@ internal struct TyreForces
         }
         else
         {
-            Longitudinal = load * forward.Evaluate(combined * forward.ExtremumSlip) * x / combined;
-            Lateral = -load * sideways.Evaluate(combined * sideways.ExtremumSlip) * y / combined;
+            float inverse = 1f / combined;
+            Longitudinal = load * forward.Evaluate(combined * forward.ExtremumSlip) * x * inverse;
+            Lateral = -load * sideways.Evaluate(combined * sideways.ExtremumSlip) * y * inverse;
         }
         SpinStiffness = load * forward.Slope(SlipRatio) * radius / denominator;
         KeepInsideEllipse();
@@ -91,10 +101,8 @@ internal struct TyreForces
 
     private void KeepInsideEllipse()
     {
-        float maxX = load * forward.Peak;
-        float maxY = load * sideways.Peak;
-        float x = maxX > 0f ? Longitudinal / maxX : 0f;
-        float y = maxY > 0f ? Lateral / maxY : 0f;
+        float x = Longitudinal * inverseMaxX;
+        float y = Lateral * inverseMaxY;
         if (maxX <= 0f)
         {
             Longitudinal = 0f;
