@@ -50,14 +50,15 @@ public class WheelMountTests
         Assert.Equal(0f, hit.Point.Y, 3);
     }
 
-    /// <summary>The wheel's node moved on its body, or the body's parent rescaled, while the game runs.</summary>
+    /// <summary>While the game runs, the wheel's node moves on its body, the group node it hangs from moves, or the body's parent rescales.</summary>
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void WheelMovedOrBodyRescaledWhileRunning_FindsTheGroundBelowItsNewPlace(bool rescale)
+    [InlineData("wheel")]
+    [InlineData("group")]
+    [InlineData("scale")]
+    public void WheelMovedOrBodyRescaledWhileRunning_FindsTheGroundBelowItsNewPlace(string change)
     {
         PhysicsWheel wheel = null!;
-        SceneNode holder = null!;
+        SceneNode holder = null!, group = null!;
         GameHost host = PhysicsFixture.Host(s =>
         {
             PhysicsFixture.Ground(s);
@@ -65,19 +66,24 @@ public class WheelMountTests
             SceneNode root = s.CreateNode("Carrier", holder);
             root.Transform.Position = new Vec3(3f, 0.5f, -2f);
             root.AddComponent<Body>().IsKinematic = true;
-            SceneNode node = s.CreateNode("Wheel", root);
+            group = s.CreateNode("Wheels", root);
+            SceneNode node = s.CreateNode("Wheel", change == "wheel" ? root : group);
             node.Transform.LocalPosition = new Vec3(0.8f, 0f, 1.3f);
             wheel = node.AddComponent<PhysicsWheel>();
             wheel.Radius = 0.35f;
         });
         host.Run(3, 0.02f);
-        if (rescale)
+        switch (change)
         {
-            holder.Transform.LocalScale = new Vec3(2f, 1f, 1f);
-        }
-        else
-        {
-            wheel.Transform.LocalPosition = new Vec3(-0.9f, 0f, -1.1f);
+            case "wheel":
+                wheel.Transform.LocalPosition = new Vec3(-0.9f, 0f, -1.1f);
+                break;
+            case "group":
+                group.Transform.LocalPosition = new Vec3(0.5f, 0f, -2f);
+                break;
+            default:
+                holder.Transform.LocalScale = new Vec3(2f, 1f, 1f);
+                break;
         }
         host.Run(2, 0.02f);
         Vec3 node = wheel.Transform.Position;

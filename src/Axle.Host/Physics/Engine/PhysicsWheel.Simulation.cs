@@ -53,8 +53,9 @@ public sealed partial class PhysicsWheel
     private RigidBody? groundBody;
     private JVector anchorLocal;
 
-    // The node's pose version and the body's scale that anchorLocal was measured with, while the node hangs straight from its body.
-    private (int Version, Vec3 Scale)? mount;
+    // What anchorLocal was measured with while the node hangs close below its body: the node above it, the sum of
+    // the pose versions between them and the body's scale.
+    private (Transform Above, int Versions, Vec3 Scale)? mount;
 
     // The steer angle's cosine and sine, worked out again only when the angle changes.
     private (float Angle, float Cos, float Sin) steering = (0f, 1f, 0f);
@@ -66,14 +67,16 @@ public sealed partial class PhysicsWheel
     {
         Transform carrier = AttachedBody!.Transform;
         Transform node = Transform;
-        // A wheel hanging straight from its body keeps its place until its own local pose or the body's scale changes.
-        if (node.Parent == carrier)
+        // A wheel hanging from its body directly or through one node (a group of wheels) keeps its place until a
+        // local pose between them or the body's scale changes: pose versions only grow, so their sum tells.
+        if (node.Parent is { } above && (above == carrier || above.Parent == carrier))
         {
+            int versions = node.Version + (above == carrier ? 0 : above.Version);
             Vec3 scale = carrier.LossyScale;
-            if (mount is not { } known || known.Version != node.Version || known.Scale != scale)
+            if (mount is not { } known || known.Above != above || known.Versions != versions || known.Scale != scale)
             {
                 anchorLocal = MountOffset(carrier)!.Value.ToJitter();
-                mount = (node.Version, scale);
+                mount = (above, versions, scale);
             }
             return;
         }
