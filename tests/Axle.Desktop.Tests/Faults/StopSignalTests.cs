@@ -39,16 +39,22 @@ public sealed partial class StopSignalTests : IDisposable
     {
         string scene = run.Write("cam.json", """{"nodes": [{"name": "Cam", "components": [{"type": "Camera"}]}]}""");
         string input = run.Write("in.json", """[{"frames": 100000000, "axes": {"Vertical": 1}}]""");
+        Assert.False(IgnoredHere(signal), $"this test run ignores signal {signal} (started under nohup, or as a background job of a script), and the game it starts inherits that, so the signal cannot reach it");
         using Process game = GameProcess.Start(
             [.. mode, "--scene", scene, "--input", input, "--record", run["rec.json"], "--telemetry", run["t.jsonl"], "--watch", "Cam.position", "--prefs", run["prefs.json"]]);
         Task<string> errors = game.StandardError.ReadToEndAsync();
-        await WaitForFrames(game);
-
-        // Only ever the game's own process id: 0 or a negative number would signal the test process's whole group.
-        Assert.True(game.Id > 1 && !game.HasExited);
-        Assert.Equal(0, kill(game.Id, signal));
-        await game.WaitForExitAsync().WaitAsync(Patience);
-
+        try
+        {
+            await SignalAndWait(game, signal);
+        }
+        finally
+        {
+            // A game left running would stay on the virtual screen and take the key events of the window tests after it.
+            if (!game.HasExited)
+            {
+                game.Kill();
+            }
+        }
         string stderr = await errors;
         Assert.Equal(0, game.ExitCode);
         Assert.DoesNotContain("axle:", stderr);
@@ -59,6 +65,22 @@ public sealed partial class StopSignalTests : IDisposable
         string recording = File.ReadAllText(run["rec.json"]);
         Assert.Matches("""^\[\n  \{"frames":\d+,"axes":\{"Vertical":1\}\}\n\]\n$""", recording);
         Assert.Empty(Directory.GetFiles(run.Path, "*.partial"));
+    }
+
+    private async Task SignalAndWait(Process game, int signal)
+    {
+        await WaitForFrames(game);
+        // Only ever the game's own process id: 0 or a negative number would signal the test process's whole group.
+        Assert.True(game.Id > 1 && !game.HasExited);
+        Assert.Equal(0, kill(game.Id, signal));
+        await game.WaitForExitAsync().WaitAsync(Patience);
+    }
+
+    /// <summary>Whether this process ignores <paramref name="signal"/> (the SigIgn mask of /proc/self/status).</summary>
+    private static bool IgnoredHere(int signal)
+    {
+        string mask = File.ReadLines("/proc/self/status").First(line => line.StartsWith("SigIgn:", StringComparison.Ordinal))[7..].Trim();
+        return ((Convert.ToUInt64(mask, 16) >> (signal - 1)) & 1) == 1;
     }
 
     /// <summary>Waits until the game has written telemetry for some frames, so the signal comes mid-run.</summary>
