@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Axle.Desktop.CommandLine;
 using Axle.Desktop.Rendering;
+using Axle.Desktop.Window;
 using Axle.Host;
 using Raylib_cs;
 
@@ -30,6 +31,7 @@ internal static class BareTown
         host.Frame(1f / 60f);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        FrameMemory.Keep();
         Raylib.InitWindow(width, height, "bare");
         var textures = new TextureLibrary();
         textures.SetFiltering(profile.Anisotropy, profile.BlendMips);

@@ -175,6 +175,7 @@ internal static class WindowRunner
         // No multisampling in the window itself: the renderer draws into its own multisampled buffer and resolves it.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         RaylibFileSaves.Install(errors);
+        FrameMemory.Keep();
         Raylib.InitWindow(Math.Max(width, 1), Math.Max(height, 1), "Axle");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
