@@ -31,8 +31,25 @@ public sealed partial class PhysicsWheel : Collider
     /// <summary>Where along its travel the suspension is meant to rest, 0 fully extended to 1 fully compressed; kept for the scene, the spring itself decides the rest point.</summary>
     public float TargetPosition { get; set; } = 0.5f;
 
-    public FrictionCurve ForwardFriction { get; set; } = FrictionCurve.DefaultForward;
-    public FrictionCurve SidewaysFriction { get; set; } = FrictionCurve.DefaultSideways;
+    public FrictionCurve ForwardFriction
+    {
+        get;
+        set
+        {
+            field = value;
+            forwardCurve = new TyreCurve(value);
+        }
+    } = FrictionCurve.DefaultForward;
+
+    public FrictionCurve SidewaysFriction
+    {
+        get;
+        set
+        {
+            field = value;
+            sidewaysCurve = new TyreCurve(value);
+        }
+    } = FrictionCurve.DefaultSideways;
 
     /// <summary>Drive torque in newton metres; positive drives forward.</summary>
     public float MotorTorque { get; set; }

@@ -35,6 +35,10 @@ public sealed partial class PhysicsWheel
     private const float AnchorDelay = 0.5f;
     private const float AnchorStiffness = 160f;
 
+    // The friction curves as the tyre evaluates them each step, made again whenever a curve is set.
+    private TyreCurve forwardCurve = new(FrictionCurve.DefaultForward);
+    private TyreCurve sidewaysCurve = new(FrictionCurve.DefaultSideways);
+
     private bool grounded;
     // What the ground contact reports, kept in pieces and put together only when asked for.
     private Collider? groundCollider;
@@ -197,8 +201,8 @@ public sealed partial class PhysicsWheel
         JVector side = normal % f;
         float vx = contactVelocity * f;
         float vy = contactVelocity * side;
-        var tyre = new TyreForces(ForwardFriction, SidewaysFriction, load, Radius, step);
-        tyre.FromSlip(spin, vx, vy);
+        var tyre = new TyreForces(forwardCurve, sidewaysCurve, load, Radius, step);
+        tyre.FromSlip(forwardCurve, sidewaysCurve, spin, vx, vy);
         float before = spin;
         spin = BrakedSpin(MotorTorque - Radius * tyre.Longitudinal - SpinDamping * spin, inertia + step * (Radius * tyre.SpinStiffness + SpinDamping), step);
         tyre.FollowSpin(spin - before);
@@ -209,7 +213,16 @@ public sealed partial class PhysicsWheel
         {
             tyre.Longitudinal -= RollingResistance * load * Math.Clamp(vx / StickyLow, -1f, 1f);
         }
-        HoldWhenSlow(ref tyre, body, vx, vy, f, side, loadShare, step);
+        float speedSquared = vx * vx + vy * vy;
+        if (speedSquared < StickyHigh * StickyHigh)
+        {
+            (tyre.Longitudinal, tyre.Lateral) = HoldWhenSlow(tyre.Longitudinal, tyre.Lateral, body, MathF.Sqrt(speedSquared), vx, vy, f, side, loadShare, step);
+        }
+        else
+        {
+            stillTime = 0f;
+            anchored = false;
+        }
         forwardSlip = tyre.SlipRatio;
         sidewaysSlip = tyre.SlipAngle;
         JVector impulse = step * (load * normal + tyre.Longitudinal * f + tyre.Lateral * side);
@@ -224,10 +237,10 @@ public sealed partial class PhysicsWheel
     /// the contact to a stop within the step, gravity's pull along the ground included, capped by what grip and
     /// brake can hold. Blended with the slip forces between <see cref="StickyLow"/> and <see cref="StickyHigh"/>.
     /// </summary>
-    private void HoldWhenSlow(ref TyreForces tyre, RigidBody body, float vx, float vy, in JVector f, in JVector side, float loadShare, float step)
+    /// <returns>The forces along and across the ground: the slip forces given, blended with the hold.</returns>
+    private (float Longitudinal, float Lateral) HoldWhenSlow(float slipLongitudinal, float slipLateral, RigidBody body, float speed, float vx, float vy, JVector f, JVector side, float loadShare, float step)
     {
-        float speed = MathF.Sqrt(vx * vx + vy * vy);
-        float blend = Math.Clamp((StickyHigh - speed) / (StickyHigh - StickyLow), 0f, 1f);
+        float blend = Math.Clamp((StickyHigh - speed) * (1f / (StickyHigh - StickyLow)), 0f, 1f);
         bool driven = MotorTorque != 0f;
         stillTime = speed < StickyLow && !driven ? stillTime + step : 0f;
         if (blend <= 0f || driven)
@@ -236,7 +249,7 @@ public sealed partial class PhysicsWheel
         }
         if (blend <= 0f)
         {
-            return;
+            return (slipLongitudinal, slipLateral);
         }
         if (!anchored && stillTime >= AnchorDelay)
         {
@@ -249,30 +262,30 @@ public sealed partial class PhysicsWheel
         float weight = loadShare * body.Mass;
         float lateralMass = loadShare * EffectiveMass(body, side);
         float lateral = -lateralMass * (vy / step + AnchorStiffness * (drift * side)) - weight * (along * side);
-        float lateralCap = SidewaysFriction.Peak * load;
+        float lateralCap = sidewaysCurve.Peak * load;
         if (MathF.Abs(lateral) > lateralCap)
         {
             lateral = MathF.CopySign(lateralCap, lateral);
             anchored = false;
         }
-        tyre.Lateral = blend * lateral + (1f - blend) * tyre.Lateral;
+        lateral = blend * lateral + (1f - blend) * slipLateral;
         if (driven)
         {
-            return;
+            return (slipLongitudinal, lateral);
         }
         float longitudinalMass = loadShare * EffectiveMass(body, f);
         float longitudinal = -longitudinalMass * (vx / step + AnchorStiffness * (drift * f)) - weight * (along * f);
-        float longitudinalCap = MathF.Min(ForwardFriction.Peak * load, (MathF.Max(BrakeTorque, 0f) + RollingResistance * load * Radius) / Radius);
+        float longitudinalCap = MathF.Min(forwardCurve.Peak * load, (MathF.Max(BrakeTorque, 0f) + RollingResistance * load * Radius) / Radius);
         if (MathF.Abs(longitudinal) > longitudinalCap)
         {
             longitudinal = MathF.CopySign(longitudinalCap, longitudinal);
             anchored = false;
         }
-        tyre.Longitudinal = blend * longitudinal + (1f - blend) * tyre.Longitudinal;
         if (blend >= 1f)
         {
             spin = anchored || MathF.Abs(vx) < 0.01f ? 0f : vx / Radius;
         }
+        return (blend * longitudinal + (1f - blend) * slipLongitudinal, lateral);
     }
 
     /// <summary>
@@ -289,14 +302,17 @@ public sealed partial class PhysicsWheel
         {
             return 0f;
         }
-        float against = spin != 0f ? MathF.Sign(spin) : MathF.Sign(drive);
+        float against = SignOf(spin != 0f ? spin : drive);
         float next = spin + step * (drive - against * brake) / resistance;
-        if (spin != 0f && MathF.Sign(next) != MathF.Sign(spin) && MathF.Abs(drive) <= brake)
+        if (spin != 0f && (next > 0f) != (spin > 0f) && MathF.Abs(drive) <= brake)
         {
             next = 0f;
         }
         return Math.Clamp(next, -MaxSpin, MaxSpin);
     }
+
+    // The library's sign throws on a non-number.
+    private static float SignOf(float value) => value > 0f ? 1f : value < 0f ? -1f : 0f;
 
     private void Roll(float step)
     {

@@ -9,8 +9,6 @@ internal struct TyreForces
 {
     private const float Gravity = 9.81f;
 
-    private readonly FrictionCurve forward;
-    private readonly FrictionCurve sideways;
     private readonly float load;
     private readonly float radius;
     private readonly float step;
@@ -20,17 +18,16 @@ internal struct TyreForces
     private readonly float inverseMaxX;
     private readonly float inverseMaxY;
 
-    public TyreForces(FrictionCurve forward, FrictionCurve sideways, float load, float radius, float step)
+    public TyreForces(in TyreCurve forward, in TyreCurve sideways, float load, float radius, float step)
     {
-        this.forward = forward;
-        this.sideways = sideways;
         this.load = load;
         this.radius = radius;
         this.step = step;
         maxX = load * forward.Peak;
         maxY = load * sideways.Peak;
-        inverseMaxX = maxX > 0f ? 1f / maxX : 0f;
-        inverseMaxY = maxY > 0f ? 1f / maxY : 0f;
+        float inverseLoad = load > 0f ? 1f / load : 0f;
+        inverseMaxX = maxX > 0f ? inverseLoad * forward.InversePeak : 0f;
+        inverseMaxY = maxY > 0f ? inverseLoad * sideways.InversePeak : 0f;
     }
 
     /// <summary>Force along the wheel's forward direction, newtons.</summary>
@@ -45,17 +42,18 @@ internal struct TyreForces
     public float SlipRatio { get; private set; }
     public float SlipAngle { get; private set; }
 
-    public void FromSlip(float spin, float vx, float vy)
+    public void FromSlip(in TyreCurve forward, in TyreCurve sideways, float spin, float vx, float vy)
     {
         // Slip divides by the ground speed, which vanishes at rest; the floors keep the force's response to speed
         // within what an explicit step of this length can follow.
         float floorX = MathF.Max(0.5f, Gravity * forward.SlopeAtRest * step);
         float floorY = MathF.Max(1f, Gravity * sideways.SlopeAtRest * step);
-        float denominator = MathF.Max(MathF.Abs(vx), floorX);
-        SlipRatio = (spin * radius - vx) / denominator;
-        SlipAngle = SlipAngleOf(vy, MathF.Max(MathF.Abs(vx), floorY));
-        float x = SlipRatio / MathF.Max(forward.ExtremumSlip, 1e-4f);
-        float y = SlipAngle / MathF.Max(sideways.ExtremumSlip, 1e-4f);
+        float speed = MathF.Abs(vx);
+        float inverseDenominator = 1f / MathF.Max(speed, floorX);
+        SlipRatio = (spin * radius - vx) * inverseDenominator;
+        SlipAngle = SlipAngleOf(vy, MathF.Max(speed, floorY));
+        float x = SlipRatio * forward.InverseScale;
+        float y = SlipAngle * sideways.InverseScale;
         float combined = MathF.Sqrt(x * x + y * y);
         if (combined < 1e-6f)
         {
@@ -68,7 +66,7 @@ internal struct TyreForces
             Longitudinal = load * forward.Evaluate(combined * forward.ExtremumSlip) * x * inverse;
             Lateral = -load * sideways.Evaluate(combined * sideways.ExtremumSlip) * y * inverse;
         }
-        SpinStiffness = load * forward.Slope(SlipRatio) * radius / denominator;
+        SpinStiffness = load * forward.Slope(SlipRatio) * radius * inverseDenominator;
         KeepInsideEllipse();
     }
 
