@@ -3,8 +3,8 @@ using Raylib_cs;
 namespace Axle.Desktop.Rendering;
 
 /// <summary>
-/// The buffer the scene is drawn into: colour and depth render buffers at the window's size, multisampled as the
-/// quality level asks, resolved into the window afterwards. So the picture a screenshot reads is the smoothed
+/// The buffer the scene is drawn into: a colour texture and a depth render buffer at the window's size,
+/// multisampled as the quality level asks, resolved into the window afterwards (<see cref="FrameResolve"/>). So the picture a screenshot reads is the smoothed
 /// one, the sample count can change while the game runs, and depth is a float buffer that, drawn reversed (near
 /// at 1, far at 0), keeps surfaces centimetres apart distinct at any distance.
 /// </summary>
@@ -12,6 +12,9 @@ internal sealed class FrameTarget : IDisposable
 {
     private uint framebuffer, color, depth;
     private int width, height, samples = -1;
+    // The samples each pixel of the colour texture holds: above 1 it is a multisampled texture.
+    private int colorSamples;
+    private readonly FrameResolve resolve = new();
 
     /// <summary>Whether depth is drawn reversed, in the 0…1 range (needs clip control; else the usual −1…1, near at 0).</summary>
     public bool ReversedDepth { get; private set; }
@@ -44,11 +47,7 @@ internal sealed class FrameTarget : IDisposable
     /// <summary>Resolves the drawn scene into the window and makes the window the target again.</summary>
     public void Resolve()
     {
-        Rlgl.DrawRenderBatchActive();
-        GlFunctions.BindFramebuffer(GlFunctions.ReadFramebuffer, framebuffer);
-        GlFunctions.BindFramebuffer(GlFunctions.DrawFramebuffer, 0);
-        GlFunctions.Blit(width, height, GlFunctions.ColorBufferBit, GlFunctions.Nearest);
-        GlFunctions.BindFramebuffer(GlFunctions.Framebuffer, 0);
+        resolve.Draw(color, colorSamples, width, height);
     }
 
     private void Create(int width, int height, int samples)
@@ -58,14 +57,16 @@ internal sealed class FrameTarget : IDisposable
         int allowed = Math.Min(samples, Math.Max(GlFunctions.GetInteger(GlFunctions.MaxSamples), 0));
         ReversedDepth = GlFunctions.HasClipControl;
         framebuffer = GlFunctions.GenFramebuffer();
-        color = GlFunctions.GenRenderbuffer();
+        bool multisampled = allowed > 1;
+        color = GlFunctions.ColorTexture(multisampled, allowed, width, height);
         depth = GlFunctions.GenRenderbuffer();
-        GlFunctions.RenderbufferStorage(color, allowed, GlFunctions.Rgba8, width, height);
         GlFunctions.RenderbufferStorage(depth, allowed, ReversedDepth ? GlFunctions.DepthComponent32F : GlFunctions.DepthComponent24, width, height);
         GlFunctions.BindFramebuffer(GlFunctions.Framebuffer, framebuffer);
-        GlFunctions.AttachRenderbuffer(GlFunctions.ColorAttachment0, color);
+        GlFunctions.AttachColorTexture(multisampled, color);
         GlFunctions.AttachRenderbuffer(GlFunctions.DepthAttachment, depth);
         bool complete = GlFunctions.FramebufferIsComplete();
+        // The driver may give more samples than asked for (a software rasteriser offers 1 or 4).
+        colorSamples = multisampled ? GlFunctions.GetInteger(GlFunctions.Samples) : 1;
         GlFunctions.BindFramebuffer(GlFunctions.Framebuffer, 0);
         if (!complete)
         {
@@ -79,11 +80,15 @@ internal sealed class FrameTarget : IDisposable
         if (framebuffer != 0)
         {
             GlFunctions.DeleteFramebuffer(framebuffer);
-            GlFunctions.DeleteRenderbuffer(color);
+            GlFunctions.DeleteTexture(color);
             GlFunctions.DeleteRenderbuffer(depth);
             framebuffer = color = depth = 0;
         }
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        Release();
+        resolve.Dispose();
+    }
 }

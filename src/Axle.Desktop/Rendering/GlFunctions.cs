@@ -4,30 +4,34 @@ using Raylib_cs;
 namespace Axle.Desktop.Rendering;
 
 /// <summary>
-/// The few OpenGL entry points drawing needs beyond what rlgl wraps: multisampled render buffers, a resolve
-/// blit, depth comparison on shadow textures, polygon offset and the depth range of a reversed depth buffer.
+/// The few OpenGL entry points drawing needs beyond what rlgl wraps: multisampled render buffers and textures,
+/// depth comparison on shadow textures, polygon offset and the depth range of a reversed depth buffer.
 /// They are the function pointers raylib's own loader filled for the window's context, read from the native
 /// library after the window opened; the clip-control entry (not in that loader) comes from the platform's GL.
 /// </summary>
 internal static unsafe class GlFunctions
 {
-    public const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Renderbuffer = 0x8D41;
+    public const uint Framebuffer = 0x8D40, Renderbuffer = 0x8D41;
     public const uint ColorAttachment0 = 0x8CE0, DepthAttachment = 0x8D00, FramebufferComplete = 0x8CD5;
     public const uint Rgba8 = 0x8058, DepthComponent32F = 0x8CAC, DepthComponent24 = 0x81A6;
-    public const uint ColorBufferBit = 0x4000, DepthBufferBit = 0x100, Nearest = 0x2600, Linear = 0x2601;
+    public const uint Nearest = 0x2600, Linear = 0x2601;
     public const uint Texture2D = 0x0DE1, TextureCompareMode = 0x884C, CompareRefToTexture = 0x884E, TextureCompareFunc = 0x884D;
     public const uint TextureMinFilter = 0x2801, TextureMagFilter = 0x2800, TextureWrapS = 0x2802, TextureWrapT = 0x2803, ClampToEdge = 0x812F;
     public const uint Less = 0x0201, Lequal = 0x0203, Greater = 0x0204, Gequal = 0x0206;
     public const uint PolygonOffsetFill = 0x8037, DepthTest = 0x0B71, CullFace = 0x0B44;
     public const uint LowerLeft = 0x8CA1, NegativeOneToOne = 0x935E, ZeroToOne = 0x935F;
-    public const uint MaxSamples = 0x8D57, RendererName = 0x1F01;
+    public const uint MaxSamples = 0x8D57, Samples = 0x80A9, RendererName = 0x1F01;
+    public const uint Texture2DMultisample = 0x9100, Texture0 = 0x84C0, Rgba = 0x1908, UnsignedByte = 0x1401;
 
-    private static delegate* unmanaged<int, uint*, void> genFramebuffers, genRenderbuffers, deleteFramebuffers, deleteRenderbuffers;
-    private static delegate* unmanaged<uint, uint, void> bindFramebuffer, bindRenderbuffer, clipControl;
+    private static delegate* unmanaged<int, uint*, void> genFramebuffers, genRenderbuffers, deleteFramebuffers, deleteRenderbuffers, genTextures, deleteTextures;
+    private static delegate* unmanaged<uint, uint, void> bindFramebuffer, bindRenderbuffer, bindTexture, clipControl;
+    private static delegate* unmanaged<uint, void> activeTexture;
+    private static delegate* unmanaged<uint, int, uint, int, int, byte, void> texImage2DMultisample;
+    private static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> texImage2D;
+    private static delegate* unmanaged<uint, uint, uint, uint, int, void> framebufferTexture2D;
     private static delegate* unmanaged<uint, int, uint, int, int, void> renderbufferStorageMultisample;
     private static delegate* unmanaged<uint, uint, uint, uint, void> framebufferRenderbuffer;
     private static delegate* unmanaged<uint, uint> checkFramebufferStatus;
-    private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blitFramebuffer;
     private static delegate* unmanaged<uint, uint, int, void> texParameteri;
     private static delegate* unmanaged<float, float, void> polygonOffset;
     private static delegate* unmanaged<uint, void> enable, disable, depthFunc;
@@ -59,8 +63,14 @@ internal static unsafe class GlFunctions
         bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)Find("glBindRenderbuffer");
         renderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)Find("glRenderbufferStorageMultisample");
         framebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)Find("glFramebufferRenderbuffer");
+        genTextures = (delegate* unmanaged<int, uint*, void>)Find("glGenTextures");
+        deleteTextures = (delegate* unmanaged<int, uint*, void>)Find("glDeleteTextures");
+        bindTexture = (delegate* unmanaged<uint, uint, void>)Find("glBindTexture");
+        activeTexture = (delegate* unmanaged<uint, void>)Find("glActiveTexture");
+        texImage2DMultisample = (delegate* unmanaged<uint, int, uint, int, int, byte, void>)Find("glTexImage2DMultisample");
+        texImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Find("glTexImage2D");
+        framebufferTexture2D = (delegate* unmanaged<uint, uint, uint, uint, int, void>)Find("glFramebufferTexture2D");
         checkFramebufferStatus = (delegate* unmanaged<uint, uint>)Find("glCheckFramebufferStatus");
-        blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Find("glBlitFramebuffer");
         texParameteri = (delegate* unmanaged<uint, uint, int, void>)Find("glTexParameteri");
         polygonOffset = (delegate* unmanaged<float, float, void>)Find("glPolygonOffset");
         enable = (delegate* unmanaged<uint, void>)Find("glEnable");
@@ -73,7 +83,9 @@ internal static unsafe class GlFunctions
         clipControl = (delegate* unmanaged<uint, uint, void>)PlatformProc("glClipControl");
         loaded = genFramebuffers != null && genRenderbuffers != null && deleteFramebuffers != null && deleteRenderbuffers != null
             && bindFramebuffer != null && bindRenderbuffer != null && renderbufferStorageMultisample != null
-            && framebufferRenderbuffer != null && checkFramebufferStatus != null && blitFramebuffer != null
+            && framebufferRenderbuffer != null && checkFramebufferStatus != null
+            && genTextures != null && deleteTextures != null && bindTexture != null && activeTexture != null
+            && texImage2DMultisample != null && texImage2D != null && framebufferTexture2D != null
             && texParameteri != null && polygonOffset != null && enable != null && disable != null && depthFunc != null
             && clearDepth != null && getIntegerv != null && getString != null;
         return loaded;
@@ -132,10 +144,44 @@ internal static unsafe class GlFunctions
 
     public static void AttachRenderbuffer(uint attachment, uint id) => framebufferRenderbuffer(Framebuffer, attachment, Renderbuffer, id);
 
-    public static bool FramebufferIsComplete() => checkFramebufferStatus(Framebuffer) == FramebufferComplete;
+    /// <summary>
+    /// An RGBA colour texture to draw into: multisampled with <paramref name="samples"/> (or the driver's next count up)
+    /// at the same places in every pixel when <paramref name="multisampled"/>, else plain, read texel by texel.
+    /// </summary>
+    public static uint ColorTexture(bool multisampled, int samples, int width, int height)
+    {
+        uint id;
+        genTextures(1, &id);
+        uint target = multisampled ? Texture2DMultisample : Texture2D;
+        bindTexture(target, id);
+        if (multisampled)
+        {
+            texImage2DMultisample(target, samples, Rgba8, width, height, 1);
+        }
+        else
+        {
+            texImage2D(target, 0, (int)Rgba8, width, height, 0, Rgba, UnsignedByte, null);
+            texParameteri(target, TextureMinFilter, (int)Nearest);
+            texParameteri(target, TextureMagFilter, (int)Nearest);
+        }
+        bindTexture(target, 0);
+        return id;
+    }
 
-    public static void Blit(int width, int height, uint mask, uint filter) =>
-        blitFramebuffer(0, 0, width, height, 0, 0, width, height, mask, filter);
+    public static void DeleteTexture(uint id) => deleteTextures(1, &id);
+
+    public static void AttachColorTexture(bool multisampled, uint id) =>
+        framebufferTexture2D(Framebuffer, ColorAttachment0, multisampled ? Texture2DMultisample : Texture2D, id, 0);
+
+    /// <summary>Binds colour texture <paramref name="id"/> (0: none) to texture unit <paramref name="unit"/>, leaving unit 0 active as rlgl expects.</summary>
+    public static void BindColorTexture(int unit, bool multisampled, uint id)
+    {
+        activeTexture(Texture0 + (uint)unit);
+        bindTexture(multisampled ? Texture2DMultisample : Texture2D, id);
+        activeTexture(Texture0);
+    }
+
+    public static bool FramebufferIsComplete() => checkFramebufferStatus(Framebuffer) == FramebufferComplete;
 
     public static void TexParameter(uint name, int value) => texParameteri(Texture2D, name, value);
 
