@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Body> drawnBefore = [];
     private long drawCount;
     private int nextColliderId = 1;
+    private int pairsReserved;
     private float? badStep;
 
     /// <summary>The engine world the colliders join.</summary>

@@ -80,7 +80,7 @@ public sealed partial class Body
 
     internal void CreateRigid(World world, Action<Arbiter> begin, Action<Arbiter> end)
     {
-        RigidBody r = world.CreateRigidBody();
+        RigidBody r = ContactStorage.CreateBody(world);
         r.Tag = this;
         r.Position = Transform.Position.ToJitter();
         r.Orientation = Transform.Rotation.ToJitter();

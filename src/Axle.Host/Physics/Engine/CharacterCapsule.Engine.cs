@@ -38,7 +38,7 @@ public sealed partial class CharacterCapsule
         {
             throw new InvalidOperationException($"A character capsule needs a positive radius and height, not {Radius} and {Height}.");
         }
-        RigidBody body = world.Engine.CreateRigidBody();
+        RigidBody body = ContactStorage.CreateBody(world.Engine);
         body.Tag = entry;
         body.AffectedByGravity = false;
         var shape = new CapsuleShape(Radius, 2f * CylinderHalfLength);

@@ -125,6 +125,7 @@ public sealed partial class PhysicsWorld
             }
         }
         newBodies.Clear();
+        ReservePairs();
         for (int i = 0; i < pending.Count; i++)
         {
             ColliderEntry c = pending[i];
@@ -155,6 +156,20 @@ public sealed partial class PhysicsWorld
             });
         }
         dirtyBodies.Clear();
+    }
+
+    /// <summary>
+    /// Keeps room in the engine for two contact pairs a moving body, doubling it when bodies outgrow it, so that
+    /// pairs made mid-drive allocate nothing.
+    /// </summary>
+    private void ReservePairs()
+    {
+        int wanted = Math.Max(ContactStorage.LeastPairs, 2 * (bodies.Count + capsules.Count));
+        if (wanted > pairsReserved)
+        {
+            pairsReserved = Math.Max(wanted, 2 * pairsReserved);
+            ContactStorage.ReservePairs(world, pairsReserved);
+        }
     }
 
     /// <summary>Builds a collider's shapes and places them on the nearest body, or as a static collider of their own.</summary>
@@ -240,7 +255,7 @@ public sealed partial class PhysicsWorld
                 c.Shapes[i] = t.OriginalShape;
             }
         }
-        RigidBody rigid = world.CreateRigidBody();
+        RigidBody rigid = ContactStorage.CreateBody(world);
         rigid.Tag = c;
         rigid.Position = transform.Position.ToJitter();
         rigid.Orientation = transform.Rotation.ToJitter();

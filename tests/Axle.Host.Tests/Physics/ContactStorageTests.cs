@@ -1,0 +1,99 @@
+using Axle.Host;
+
+namespace Axle.Host.Tests.Physics;
+
+/// <summary>Contacts made mid-game, by bodies that never touched anything before, allocate nothing.</summary>
+public class ContactStorageTests
+{
+    private const int Pairs = 6;
+    private const int Resting = 40;
+    private const float FrameTime = 1f / 60f;
+
+    /// <summary>
+    /// A ground under <see cref="Resting"/> boxes that land and fall asleep at once, then are taken away: the world
+    /// has held more contacts, and put more islands to sleep at once, than what follows. Then pairs of new boxes high above the ground, each pair flying at each other:
+    /// they meet in the air about half a second in and land a second later, so every new box makes its first
+    /// contacts (another box, then the ground) in the frames measured.
+    /// </summary>
+    private static GameHost FirstMeetings(out Body[] boxes)
+    {
+        var resting = new Body[Resting];
+        GameHost host = PhysicsFixture.Host(s =>
+        {
+            PhysicsFixture.Ground(s, size: 200f);
+            for (int i = 0; i < Resting; i++)
+            {
+                resting[i] = PhysicsFixture.Box(s, $"Resting{i}", new Vec3(-30f + 3f * (i % 20), 0.6f, -10f - 3f * (i / 20)));
+            }
+        });
+        host.Run(150, FrameTime);
+        foreach (Body b in resting)
+        {
+            b.Node.Destroy();
+        }
+        var built = new Body[2 * Pairs];
+        for (int i = 0; i < Pairs; i++)
+        {
+            built[2 * i] = PhysicsFixture.Box(host.Scene, $"Left{i}", new Vec3(-2f, 12f, i * 4f));
+            built[2 * i + 1] = PhysicsFixture.Box(host.Scene, $"Right{i}", new Vec3(2f, 12f, i * 4f));
+        }
+        host.Run(1, FrameTime);
+        for (int i = 0; i < Pairs; i++)
+        {
+            built[2 * i].Velocity = new Vec3(2.5f, 0f, 0f);
+            built[2 * i + 1].Velocity = new Vec3(-2.5f, 0f, 0f);
+        }
+        host.Run(5, FrameTime);
+        boxes = built;
+        return host;
+    }
+
+    [Fact]
+    public void FirstContactsOfNewBodies_AllocateNothing()
+    {
+        // A rehearsal of the same meetings first, so that the runtime has compiled every path they take.
+        FirstMeetings(out _).Run(150, FrameTime);
+        GameHost host = FirstMeetings(out Body[] boxes);
+        Assert.All(boxes, b => Assert.True(b.Transform.Position.Y > 10f));
+        long bytes;
+        using (Allocation.Measurement measurement = Allocation.Start())
+        {
+            host.Run(150, FrameTime);
+            bytes = measurement.Stop();
+        }
+        Assert.All(boxes, b => Assert.InRange(b.Transform.Position.Y, 0.3f, 2f));
+        Assert.All(boxes, b => Assert.InRange(System.Math.Abs(b.Transform.Position.X), 0.45f, 3f));
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void ReservedPairs_OpenWithoutAllocating_AndLeaveNoBodyOrContactBehind()
+    {
+        GameHost host = FirstMeetings(out Body[] boxes);
+        Jitter2.World engine = host.Scene.Physics.Engine;
+        int bodies = engine.RigidBodies.Count;
+        const int reserved = 500;
+        ContactStorage.ReservePairs(engine, reserved);
+        Assert.Equal(bodies, engine.RigidBodies.Count);
+        Assert.Equal(0, engine.RawData.Contacts.Length);
+        var opened = new Jitter2.Dynamics.Arbiter[reserved];
+        Jitter2.Dynamics.RigidBody a = boxes[0].Rigid!, b = boxes[1].Rigid!;
+        // Measured once: a second pass would find what the first one grew.
+        long bytes;
+        using (Allocation.Measurement measurement = Allocation.Start())
+        {
+            for (int i = 0; i < reserved; i++)
+            {
+                engine.GetOrCreateArbiter((ulong)i + 1, (ulong)(reserved + i + 1), a, b, out opened[i]);
+            }
+            for (int i = 0; i < reserved; i++)
+            {
+                engine.Remove(opened[i]);
+            }
+            bytes = measurement.Stop();
+        }
+        Assert.Equal(0, bytes);
+        host.Run(1, FrameTime);
+        Assert.Equal(0, engine.RawData.Contacts.Length);
+    }
+}
