@@ -4,8 +4,9 @@ using Jitter2.LinearMath;
 namespace Axle.Host;
 
 /// <summary>
-/// The per-step wheel model: ground cast and suspension (<see cref="Sense"/>), then tyre forces and spin
-/// (<see cref="Drive"/>) once every wheel of the body knows its load.
+/// The per-step wheel model: ground cast and suspension (<see cref="Sense"/>), then, once every wheel of the body
+/// knows its load, tyre forces, spin and the push on the body in four phases (<see cref="AlignWithGround"/> to
+/// <see cref="PushBody"/>).
 /// </summary>
 public sealed partial class PhysicsWheel
 {
@@ -56,6 +57,14 @@ public sealed partial class PhysicsWheel
     private JVector contactVelocity;
     private RigidBody? groundBody;
     private JVector anchorLocal;
+
+    // The tyre's work of one step, handed from one phase to the next: the ground's forward and side directions
+    // under the wheel, the contact's speed along each, and the forces.
+    private JVector groundForward;
+    private JVector groundSide;
+    private float forwardSpeed;
+    private float sideSpeed;
+    private TyreForces tyre;
 
     // What anchorLocal was measured with while the node hangs close below its body: the node above it, the sum of
     // the pose versions between them and the body's scale.
@@ -178,15 +187,16 @@ public sealed partial class PhysicsWheel
     }
 
     /// <summary>
-    /// Tyre forces from slip (or, nearly still, from holding the contact), rolling resistance while the body's
-    /// wheels all roll free (<paramref name="coasting"/>), the spin update, and the push on the body.
+    /// The first of the tyre's four phases in a step, which <see cref="WheelSolver"/> runs for all of a body's wheels
+    /// in turn, phase by phase: each phase is one short chain of dependent arithmetic per wheel, so the processor works
+    /// on the wheels' chains side by side rather than on one long chain after another. This one turns the wheel's
+    /// heading into the ground's plane and reads the contact's speed along and across it; an airborne wheel only spins.
     /// </summary>
-    internal void Drive(RigidBody body, in CarrierPose pose, float loadShare, float step, bool coasting)
+    internal void AlignWithGround(in CarrierPose pose, float step)
     {
-        float inertia = MathF.Max(0.5f * WheelMass * Radius * Radius, 1e-3f);
         if (!grounded)
         {
-            spin = BrakedSpin(MotorTorque - SpinDamping * spin, inertia + step * SpinDamping, step);
+            spin = BrakedSpin(MotorTorque - SpinDamping * spin, SpinInertia + step * SpinDamping, step);
             Roll(step);
             return;
         }
@@ -196,27 +206,63 @@ public sealed partial class PhysicsWheel
             steering = (SteerAngle, MathF.Cos(steer), MathF.Sin(steer));
         }
         JVector forward = steering.Cos * pose.Forward + steering.Sin * pose.Right;
-        JVector f = JVector.NormalizeSafe(forward - (forward * normal) * normal);
-        // Unit already: the normal and f are unit vectors at right angles (both zero only if f is).
-        JVector side = normal % f;
-        float vx = contactVelocity * f;
-        float vy = contactVelocity * side;
-        var tyre = new TyreForces(forwardCurve, sidewaysCurve, load, Radius, step);
-        tyre.FromSlip(forwardCurve, sidewaysCurve, spin, vx, vy);
+        groundForward = JVector.NormalizeSafe(forward - (forward * normal) * normal);
+        // Unit already: the normal and the forward are unit vectors at right angles (both zero only if it is).
+        groundSide = normal % groundForward;
+        forwardSpeed = contactVelocity * groundForward;
+        sideSpeed = contactVelocity * groundSide;
+    }
+
+    /// <summary>The second phase: the tyre's forces from its slips (see <see cref="AlignWithGround"/>).</summary>
+    internal void GripFromSlip(float step)
+    {
+        if (!grounded)
+        {
+            return;
+        }
+        tyre = new TyreForces(forwardCurve, sidewaysCurve, load, Radius, step);
+        tyre.FromSlip(forwardCurve, sidewaysCurve, spin, forwardSpeed, sideSpeed);
+    }
+
+    /// <summary>
+    /// The third phase: the spin under motor, brake and the tyre's grip, the grip following the new spin, and rolling
+    /// resistance while the body's wheels all roll free (<paramref name="coasting"/>).
+    /// </summary>
+    internal void UpdateSpin(float step, bool coasting)
+    {
+        if (!grounded)
+        {
+            return;
+        }
         float before = spin;
-        spin = BrakedSpin(MotorTorque - Radius * tyre.Longitudinal - SpinDamping * spin, inertia + step * (Radius * tyre.SpinStiffness + SpinDamping), step);
+        spin = BrakedSpin(MotorTorque - Radius * tyre.Longitudinal - SpinDamping * spin, SpinInertia + step * (Radius * tyre.SpinStiffness + SpinDamping), step);
         tyre.FollowSpin(spin - before);
         // Rolling resistance at every speed, eased in over the first StickyLow m/s so it never pushes a car
-        // standing still (nearly still, the hold below takes it into its own limit instead). A driven car's motor
+        // standing still (nearly still, the hold takes it into its own limit instead). A driven car's motor
         // torques are tuned as what reaches the road, rolling losses already taken, so it acts while coasting.
         if (coasting)
         {
-            tyre.Longitudinal -= RollingResistance * load * Math.Clamp(vx / StickyLow, -1f, 1f);
+            tyre.Longitudinal -= RollingResistance * load * Math.Clamp(forwardSpeed / StickyLow, -1f, 1f);
         }
+    }
+
+    /// <summary>
+    /// The last phase: nearly still, the hold on the contact blended in, then the suspension's and the tyre's push on
+    /// the body (and back on the ground it stands on, if that moves) and the wheel's roll. No phase reads the body's
+    /// motion, which the pushes change, so every wheel works from the body as the step found it.
+    /// </summary>
+    internal void PushBody(RigidBody body, float loadShare, float step)
+    {
+        if (!grounded)
+        {
+            return;
+        }
+        float vx = forwardSpeed;
+        float vy = sideSpeed;
         float speedSquared = vx * vx + vy * vy;
         if (speedSquared < StickyHigh * StickyHigh)
         {
-            (tyre.Longitudinal, tyre.Lateral) = HoldWhenSlow(tyre.Longitudinal, tyre.Lateral, body, MathF.Sqrt(speedSquared), vx, vy, f, side, loadShare, step);
+            (tyre.Longitudinal, tyre.Lateral) = HoldWhenSlow(tyre.Longitudinal, tyre.Lateral, body, MathF.Sqrt(speedSquared), vx, vy, groundForward, groundSide, loadShare, step);
         }
         else
         {
@@ -225,12 +271,14 @@ public sealed partial class PhysicsWheel
         }
         forwardSlip = tyre.SlipRatio;
         sidewaysSlip = tyre.SlipAngle;
-        JVector impulse = step * (load * normal + tyre.Longitudinal * f + tyre.Lateral * side);
+        JVector impulse = step * (load * normal + tyre.Longitudinal * groundForward + tyre.Lateral * groundSide);
         // A body with wheels never sleeps, so there is nothing to wake.
         body.ApplyImpulse(impulse, point, wakeup: false);
         groundBody?.ApplyImpulse(-1f * impulse, point);
         Roll(step);
     }
+
+    private float SpinInertia => MathF.Max(0.5f * WheelMass * Radius * Radius, 1e-3f);
 
     /// <summary>
     /// Slip-based grip vanishes at zero slip and chatters near it, so below a walking pace the tyre instead pushes

@@ -5,8 +5,8 @@ namespace Axle.Host;
 
 /// <summary>
 /// Runs the wheels of one body for one physics step, before the engine integrates it. All wheels first read the
-/// ground with the body as it stands, so the loads are known, then each applies its forces with its share of the
-/// body (its load over the total), which keeps the hold-still forces of four wheels from adding up to four times
+/// ground with the body as it stands, so the loads are known, then the tyres work out their forces phase by phase
+/// across all wheels and each pushes with its share of the body (its load over the total), which keeps the hold-still forces of four wheels from adding up to four times
 /// what the body needs. The tyres roll against resistance while no wheel of the body is driven.
 /// </summary>
 internal static class WheelSolver
@@ -33,10 +33,23 @@ internal static class WheelSolver
         {
             coasting &= wheels[i].MotorTorque == 0f;
         }
+        // Phase by phase over all wheels (see PhysicsWheel.AlignWithGround).
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            wheels[i].AlignWithGround(pose, step);
+        }
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            wheels[i].GripFromSlip(step);
+        }
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            wheels[i].UpdateSpin(step, coasting);
+        }
         for (int i = 0; i < wheels.Count; i++)
         {
             float share = totalLoad > 0f ? wheels[i].Load / totalLoad : 0f;
-            wheels[i].Drive(rigid, pose, share, step, coasting);
+            wheels[i].PushBody(rigid, share, step);
         }
     }
 }
