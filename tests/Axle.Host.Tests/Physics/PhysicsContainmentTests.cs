@@ -59,4 +59,27 @@ public class PhysicsContainmentTests
         Assert.True(float.IsFinite(under.Velocity.Length) && float.IsFinite(under.Transform.Rotation.W));
         Assert.True(falling.Transform.Position.Y < fallingBefore - 1f, $"the falling box stands at {falling.Transform.Position}");
     }
+
+    [Theory]
+    [InlineData(float.PositiveInfinity, 0f)]
+    [InlineData(0f, float.NegativeInfinity)]
+    [InlineData(0f, float.NaN)]
+    public void BodyGivenAnEndlessOrNoNumberSpeed_IsParkedWhereItStood(float speed, float spin)
+    {
+        Body bad = null!;
+        GameHost host = PhysicsFixture.Host(s =>
+        {
+            PhysicsFixture.Ground(s);
+            bad = PhysicsFixture.Box(s, "Bad", new Vec3(0f, 0.5f, 0f));
+        });
+        host.Run(20, 0.02f);
+        Vec3 stood = bad.Transform.Position;
+
+        bad.Velocity = new Vec3(0f, 0f, speed);
+        bad.AngularVelocity = new Vec3(spin, 0f, 0f);
+        host.Run(5, 0.02f);
+
+        Assert.Contains("Bad#Body: its motion stopped being a number", Assert.Single(host.Log.Lines));
+        Assert.Equal(stood, bad.Transform.Position);
+    }
 }

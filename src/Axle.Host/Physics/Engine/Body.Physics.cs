@@ -49,9 +49,21 @@ public sealed partial class Body
     internal bool IsParked { get; private set; }
 
     /// <summary>Whether the engine body's pose and velocities are all numbers (no NaN, no infinity).</summary>
-    internal bool MotionIsFinite() =>
-        Rigid is not { } r || (Finite(r.Position) && Finite(r.Velocity) && Finite(r.AngularVelocity)
-            && float.IsFinite(r.Orientation.X) && float.IsFinite(r.Orientation.Y) && float.IsFinite(r.Orientation.Z) && float.IsFinite(r.Orientation.W));
+    internal bool MotionIsFinite()
+    {
+        if (Rigid is not { } r)
+        {
+            return true;
+        }
+        // A number times zero is zero (or minus zero) when the number is finite and NaN when it is not, so one sum
+        // of such products tells all thirteen numbers at once, without a branch for each.
+        ref RigidBodyData d = ref r.Data;
+        float zero = (d.Position.X * 0f) + (d.Position.Y * 0f) + (d.Position.Z * 0f)
+            + (d.Velocity.X * 0f) + (d.Velocity.Y * 0f) + (d.Velocity.Z * 0f)
+            + (d.AngularVelocity.X * 0f) + (d.AngularVelocity.Y * 0f) + (d.AngularVelocity.Z * 0f)
+            + (d.Orientation.X * 0f) + (d.Orientation.Y * 0f) + (d.Orientation.Z * 0f) + (d.Orientation.W * 0f);
+        return zero == 0f;
+    }
 
     private static bool Finite(in JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 

@@ -5,7 +5,7 @@ namespace Axle.Host;
 
 /// <summary>
 /// The per-step wheel model: ground cast and suspension (<see cref="Sense"/>), then, once every wheel of the body
-/// knows its load, tyre forces, spin and the push on the body in four phases (<see cref="AlignWithGround"/> to
+/// knows its load, tyre forces, spin and the push on the body in five phases (<see cref="AlignWithGround"/> to
 /// <see cref="PushBody"/>).
 /// </summary>
 public sealed partial class PhysicsWheel
@@ -187,7 +187,7 @@ public sealed partial class PhysicsWheel
     }
 
     /// <summary>
-    /// The first of the tyre's four phases in a step, which <see cref="WheelSolver"/> runs for all of a body's wheels
+    /// The first of the tyre's five phases in a step, which <see cref="WheelSolver"/> runs for all of a body's wheels
     /// in turn, phase by phase: each phase is one short chain of dependent arithmetic per wheel, so the processor works
     /// on the wheels' chains side by side rather than on one long chain after another. This one turns the wheel's
     /// heading into the ground's plane and reads the contact's speed along and across it; an airborne wheel only spins.
@@ -213,19 +213,28 @@ public sealed partial class PhysicsWheel
         sideSpeed = contactVelocity * groundSide;
     }
 
-    /// <summary>The second phase: the tyre's forces from its slips (see <see cref="AlignWithGround"/>).</summary>
-    internal void GripFromSlip(float step)
+    /// <summary>The second phase: the tyre's slips (see <see cref="AlignWithGround"/>).</summary>
+    internal void MeasureSlips(float step)
     {
         if (!grounded)
         {
             return;
         }
         tyre = new TyreForces(forwardCurve, sidewaysCurve, load, Radius, step);
-        tyre.FromSlip(forwardCurve, sidewaysCurve, spin, forwardSpeed, sideSpeed);
+        tyre.MeasureSlips(forwardCurve, sidewaysCurve, spin, forwardSpeed, sideSpeed);
+    }
+
+    /// <summary>The third phase: the tyre's forces from its slips.</summary>
+    internal void GripFromSlips()
+    {
+        if (grounded)
+        {
+            tyre.GripFromSlips(forwardCurve, sidewaysCurve);
+        }
     }
 
     /// <summary>
-    /// The third phase: the spin under motor, brake and the tyre's grip, the grip following the new spin, and rolling
+    /// The fourth phase: the spin under motor, brake and the tyre's grip, the grip following the new spin, and rolling
     /// resistance while the body's wheels all roll free (<paramref name="coasting"/>).
     /// </summary>
     internal void UpdateSpin(float step, bool coasting)

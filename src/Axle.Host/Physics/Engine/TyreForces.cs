@@ -17,6 +17,11 @@ internal struct TyreForces
     private readonly float maxY;
     private readonly float inverseMaxX;
     private readonly float inverseMaxY;
+    // The slips as MeasureSlips leaves them for GripFromSlips: over the curves' extremum slips, and combined.
+    private float x;
+    private float y;
+    private float combined;
+    private float inverseDenominator;
 
     public TyreForces(in TyreCurve forward, in TyreCurve sideways, float load, float radius, float step)
     {
@@ -42,19 +47,29 @@ internal struct TyreForces
     public float SlipRatio { get; private set; }
     public float SlipAngle { get; private set; }
 
-    public void FromSlip(in TyreCurve forward, in TyreCurve sideways, float spin, float vx, float vy)
+    /// <summary>
+    /// The slips from the contact's speed along (<paramref name="vx"/>) and across (<paramref name="vy"/>) the
+    /// ground and the wheel's spin; <see cref="GripFromSlips"/> then turns them into forces. Two calls, so a body's
+    /// wheels can take each half in turn.
+    /// </summary>
+    public void MeasureSlips(in TyreCurve forward, in TyreCurve sideways, float spin, float vx, float vy)
     {
         // Slip divides by the ground speed, which vanishes at rest; the floors keep the force's response to speed
         // within what an explicit step of this length can follow.
         float floorX = MathF.Max(0.5f, Gravity * forward.SlopeAtRest * step);
         float floorY = MathF.Max(1f, Gravity * sideways.SlopeAtRest * step);
         float speed = MathF.Abs(vx);
-        float inverseDenominator = 1f / MathF.Max(speed, floorX);
+        inverseDenominator = 1f / MathF.Max(speed, floorX);
         SlipRatio = (spin * radius - vx) * inverseDenominator;
         SlipAngle = SlipAngleOf(vy, MathF.Max(speed, floorY));
-        float x = SlipRatio * forward.InverseScale;
-        float y = SlipAngle * sideways.InverseScale;
-        float combined = MathF.Sqrt(x * x + y * y);
+        x = SlipRatio * forward.InverseScale;
+        y = SlipAngle * sideways.InverseScale;
+        combined = MathF.Sqrt(x * x + y * y);
+    }
+
+    /// <summary>The forces of the slips <see cref="MeasureSlips"/> found, inside the friction ellipse.</summary>
+    public void GripFromSlips(in TyreCurve forward, in TyreCurve sideways)
+    {
         if (combined < 1e-6f)
         {
             Longitudinal = 0f;

@@ -40,7 +40,11 @@ internal static class WheelSolver
         }
         for (int i = 0; i < wheels.Count; i++)
         {
-            wheels[i].GripFromSlip(step);
+            wheels[i].MeasureSlips(step);
+        }
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            wheels[i].GripFromSlips();
         }
         for (int i = 0; i < wheels.Count; i++)
         {
