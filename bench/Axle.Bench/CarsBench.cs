@@ -22,9 +22,10 @@ internal static class CarsBench
     private const int TimedFrames = 600;
     private const float Spacing = 40f;
 
-    // Each N is driven this many times afresh, the same drive each time, and the middle one by frame median counts:
-    // 600 frames of 10 cars take 16 ms, which one burst of another process's work on a shared machine can fill.
-    private const int Trials = 3;
+    // The drives go in rounds, each round one drive of every N in turn, and each N counts with its middle drive by
+    // frame median: a burst of another process's work on a shared machine, or a slow minute, then lands on every N
+    // of one round alike instead of on all the drives of one N (600 frames of 10 cars take 20 ms).
+    private const int Rounds = 5;
 
     public static int Run(string[] args)
     {
@@ -36,41 +37,60 @@ internal static class CarsBench
             FrameProfile.WarmUp(() => host.Frame(BenchHosts.FrameTime), WarmUpFrames);
             return "the runtime's warm-up";
         });
-        var table = new ResultTable("cars");
-        var costs = new List<(int N, double Micros)>();
-        foreach (int n in counts)
+        var drives = new List<(FrameProfile Profile, double Contacts)>[counts.Length];
+        for (int c = 0; c < counts.Length; c++)
         {
-            var trials = new List<(FrameProfile Profile, double Contacts)>();
-            for (int t = 0; t < Trials; t++)
+            drives[c] = [];
+        }
+        var roundExponents = new List<double>();
+        for (int round = 0; round < Rounds; round++)
+        {
+            var costs = new List<(int N, double Micros)>();
+            for (int c = 0; c < counts.Length; c++)
             {
-                trials.Add(Measure(n));
+                (FrameProfile Profile, double Contacts) drive = Measure(counts[c]);
+                drives[c].Add(drive);
+                costs.Add((counts[c], drive.Profile.Median));
             }
-            trials.Sort(static (a, b) => a.Profile.Median.CompareTo(b.Profile.Median));
-            (FrameProfile profile, double contacts) = trials[Trials / 2];
-            double bytes = trials.Max(static t => t.Profile.BytesPerFrame);
-            costs.Add((n, profile.Median));
+            if (costs.Count >= 2)
+            {
+                roundExponents.Add(Exponent(costs));
+            }
+        }
+        var table = new ResultTable("cars");
+        var middle = new List<(int N, double Micros)>();
+        for (int c = 0; c < counts.Length; c++)
+        {
+            int n = counts[c];
+            List<(FrameProfile Profile, double Contacts)> all = drives[c];
+            all.Sort(static (a, b) => a.Profile.Median.CompareTo(b.Profile.Median));
+            (FrameProfile profile, double contacts) = all[Rounds / 2];
+            double bytes = all.Max(static t => t.Profile.BytesPerFrame);
+            middle.Add((n, profile.Median));
             bool? met = n == 100 ? profile.P99 < BenchHosts.FrameBudget : null;
             table.Add($"{n} cars, frame median", profile.Median, "µs", n == 300 ? "≤ 2000 µs" : "", n == 300 ? profile.Median <= 2000 : null);
+            table.Add($"{n} cars, frame medians of the {Rounds} drives, fastest to slowest", all[0].Profile.Median, $"… {all[^1].Profile.Median:0.#} µs");
             table.Add($"{n} cars, frame p99", profile.P99, "µs", n == 100 ? "< 16700 µs" : "", met);
             table.Add($"{n} cars, per car (median)", profile.Median / n, "µs");
             table.Add($"{n} cars, per car: gameplay hooks / physics steps (medians)", profile.HooksMedian / n, $"/ {profile.PhysicsMedian / n:0.###} µs");
-            table.Add($"{n} cars, bytes per frame (the most of the {Trials} drives)", bytes, "B", "0 B", bytes == 0);
+            table.Add($"{n} cars, bytes per frame (the most of the {Rounds} drives)", bytes, "B", "0 B", bytes == 0);
             table.Add($"{n} cars, engine contacts a car (mean over the timed frames)", contacts, "");
         }
-        if (costs.Count >= 2)
+        if (middle.Count >= 2)
         {
-            double exponent = Exponent(costs);
-            table.Add($"growth exponent (cost ∝ N^k, N {costs[0].N}–{costs[^1].N})", exponent, "", "≤ 1.05", exponent <= 1.05);
-            if (costs.Count >= 3)
+            double exponent = Exponent(middle);
+            table.Add($"growth exponent (cost ∝ N^k, N {middle[0].N}–{middle[^1].N})", exponent, "", "≤ 1.05", exponent <= 1.05);
+            roundExponents.Sort();
+            table.Add("growth exponent of each round alone, lowest to highest", roundExponents[0], $"… {roundExponents[^1]:0.000}");
+            if (middle.Count >= 3)
             {
-                double tail = Exponent(costs[1..]);
-                table.Add($"growth exponent without the fixed cost of one car (N {costs[1].N}–{costs[^1].N})", tail, "", "≤ 1.1 (linear)", tail <= 1.1);
+                double tail = Exponent(middle[1..]);
+                table.Add($"growth exponent without the fixed cost of one car (N {middle[1].N}–{middle[^1].N})", tail, "", "≤ 1.1 (linear)", tail <= 1.1);
             }
         }
-        table.Note("bytes: all of them inside the engine's own step, 40 B to 1 KB at a time, as its contact bookkeeping reaches new highs; "
-            + "the growth dies out, 20000 frames later 300 cars had allocated about 100 KB in all");
-        table.Note($"{TimedFrames} frames at 1/60 s after the same {WarmUpFrames} frames of driving for each N (the runtime warmed up before, on a throwaway run), {Trials} drives of each N and the middle one shown; cars on a {Spacing} m grid, free to collide");
-        string summary = FormattableString.Invariant($"cars: exponent {(costs.Count >= 2 ? Exponent(costs) : double.NaN):0.000} over {costs[0].N}-{costs[^1].N}, 300 cars {costs.Find(static c => c.N == 300).Micros:0} µs");
+        table.Note($"{TimedFrames} frames at 1/60 s after the same {WarmUpFrames} frames of driving for each N (the runtime warmed up before, on a throwaway run); "
+            + $"{Rounds} rounds of one drive of every N in turn, and each N shown with its middle drive; cars on a {Spacing} m grid, free to collide");
+        string summary = FormattableString.Invariant($"cars: exponent {(middle.Count >= 2 ? Exponent(middle) : double.NaN):0.000} over {middle[0].N}-{middle[^1].N}, 300 cars {middle.Find(static c => c.N == 300).Micros:0} µs");
         return table.Finish(summary);
     }
 
