@@ -35,10 +35,7 @@ internal static class MeshTiler
                     {
                         polygon.Add(Corner.Of(mesh, mesh.Triangles[t + k]));
                     }
-                    Clip(polygon, scratch, c => c.Position.X - x0, column > 0);
-                    Clip(polygon, scratch, c => x1 - c.Position.X, column < columns - 1);
-                    Clip(polygon, scratch, c => c.Position.Z - z0, row > 0);
-                    Clip(polygon, scratch, c => z1 - c.Position.Z, row < rows - 1);
+                    ClipToCell(polygon, scratch, x0, x1, z0, z1, column > 0, column < columns - 1, row > 0, row < rows - 1);
                     piece.AddFan(polygon);
                 }
                 if (piece.HasTriangles)
@@ -90,10 +87,20 @@ internal static class MeshTiler
         size > 0f ? Math.Clamp((int)MathF.Floor((at - start) / size), 0, count - 1) : 0;
 
     /// <summary>
-    /// Keeps the part of the polygon where <paramref name="inside"/> is not negative. On the grid's outer edges
-    /// (<paramref name="cut"/> false) nothing is clipped, so no triangle is lost to rounding.
+    /// Keeps the part of the polygon inside x0…x1 and z0…z1, clipping only at the sides asked for: on the grid's outer
+    /// edges nothing is clipped, so no triangle is lost to rounding.
     /// </summary>
-    internal static void Clip(List<Corner> polygon, List<Corner> scratch, Func<Corner, float> inside, bool cut)
+    internal static void ClipToCell(List<Corner> polygon, List<Corner> scratch, float x0, float x1, float z0, float z1,
+        bool left, bool right, bool near, bool far)
+    {
+        Clip(polygon, scratch, new Side(AlongX: true, x0, KeepAbove: true), left);
+        Clip(polygon, scratch, new Side(AlongX: true, x1, KeepAbove: false), right);
+        Clip(polygon, scratch, new Side(AlongX: false, z0, KeepAbove: true), near);
+        Clip(polygon, scratch, new Side(AlongX: false, z1, KeepAbove: false), far);
+    }
+
+    /// <summary>Keeps the part of the polygon on the kept side of <paramref name="side"/>, when <paramref name="cut"/>.</summary>
+    private static void Clip(List<Corner> polygon, List<Corner> scratch, Side side, bool cut)
     {
         if (!cut || polygon.Count == 0)
         {
@@ -103,7 +110,7 @@ internal static class MeshTiler
         for (int i = 0; i < polygon.Count; i++)
         {
             Corner a = polygon[i], b = polygon[(i + 1) % polygon.Count];
-            float da = inside(a), db = inside(b);
+            float da = side.Inside(a), db = side.Inside(b);
             if (da >= 0f)
             {
                 scratch.Add(a);
@@ -115,6 +122,16 @@ internal static class MeshTiler
         }
         polygon.Clear();
         polygon.AddRange(scratch);
+    }
+
+    /// <summary>A cut across x (or z) at <paramref name="At"/>, keeping what lies above it (or below): how far inside a corner lies.</summary>
+    private readonly record struct Side(bool AlongX, float At, bool KeepAbove)
+    {
+        public float Inside(in Corner c)
+        {
+            float v = AlongX ? c.Position.X : c.Position.Z;
+            return KeepAbove ? v - At : At - v;
+        }
     }
 
     private static (Vec3 Min, Vec3 Max) Extent(Vec3[] vertices)

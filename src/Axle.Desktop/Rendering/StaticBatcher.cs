@@ -80,9 +80,9 @@ internal static class StaticBatcher
     }
 
     /// <summary>
-    /// Places every member in world space (in parallel), then fills three sets of batches at once: each cell's looks,
-    /// each cell's shadow casters, each region's looks (far away the shadow map reaches no further than the cells
-    /// round the eye, so regions need no casters of their own).
+    /// Places every member in world space (in parallel), then fills four sets of batches at once: each cell's looks,
+    /// each cell's shadow casters, each region's looks and each quiet region's casters; each set goes over the members
+    /// twice, counting and then storing (see <see cref="Group"/>).
     /// </summary>
     private static StaticBatchSet Merge(Found scene)
     {
@@ -108,6 +108,11 @@ internal static class StaticBatcher
         ];
         Parallel.ForEach(parts, part =>
         {
+            foreach (Placed p in placed)
+            {
+                part.Add(p);
+            }
+            part.StartFilling();
             foreach (Placed p in placed)
             {
                 part.Add(p);
@@ -269,6 +274,7 @@ internal static class StaticBatcher
         private Group? lastGroup;
         private (int X, int Z) lastRegion = (int.MinValue, 0);
         private bool lastKept;
+        private bool filling;
 
         public void Add(Placed placed)
         {
@@ -310,10 +316,7 @@ internal static class StaticBatcher
                         polygon.Add(corners[b]);
                         polygon.Add(corners[c]);
                         float cx0 = x * CellSize, cx1 = cx0 + CellSize, cz0 = z * CellSize, cz1 = cz0 + CellSize;
-                        MeshTiler.Clip(polygon, scratch, k => k.Position.X - cx0, x > x0);
-                        MeshTiler.Clip(polygon, scratch, k => cx1 - k.Position.X, x < x1);
-                        MeshTiler.Clip(polygon, scratch, k => k.Position.Z - cz0, z > z0);
-                        MeshTiler.Clip(polygon, scratch, k => cz1 - k.Position.Z, z < z1);
+                        MeshTiler.ClipToCell(polygon, scratch, cx0, cx1, cz0, cz1, x > x0, x < x1, z > z0, z < z1);
                         if (polygon.Count >= 3)
                         {
                             GroupAt(x, z, placed).AddFan(member, polygon);
@@ -321,6 +324,17 @@ internal static class StaticBatcher
                     }
                 }
             }
+        }
+
+        /// <summary>Ends the pass that counts what each group holds; the members are then added again, in the same order, to be stored.</summary>
+        public void StartFilling()
+        {
+            foreach (Group group in groups.Values)
+            {
+                group.StartFilling();
+            }
+            (lastKey, lastGroup) = ((int.MinValue, 0, 0), null);
+            filling = true;
         }
 
         /// <summary>Closes every group into batches, links them to their members and files them under their regions.</summary>
@@ -363,6 +377,10 @@ internal static class StaticBatcher
             }
             if (!groups.TryGetValue((x, z, look), out Group? group))
             {
+                if (filling)
+                {
+                    throw new InvalidOperationException($"The filling pass met cell {x},{z} look {look}, which counting did not.");
+                }
                 string what = casters ? "casters" : $"look {look}";
                 groups.Add((x, z, look), group = new Group($"still {(region ? "region" : "cell")} {x},{z} {what}", placed.Textured && !casters));
             }
@@ -382,7 +400,6 @@ internal static class StaticBatcher
         }
     }
 
-    /// <summary>The triangles of one look (or the casters) in one cell, closed into meshes of at most <see cref="MaxVertices"/>.</summary>
     /// <summary>Where each vertex of the member being merged went last: into which group, which of its meshes, at what index.</summary>
     private sealed class SharedVertices
     {
@@ -409,80 +426,112 @@ internal static class StaticBatcher
         public void Set(int v, Group group, int generation, int index) => (groups[v], generations[v], indices[v]) = (group, generation, index);
     }
 
+    /// <summary>
+    /// The triangles of one look (or the casters) in one cell, closed into meshes of at most <see cref="MaxVertices"/>.
+    /// Every member passes through twice: the first pass only counts what each mesh will hold, the second fills
+    /// arrays of exactly that size, so merging a town allocates its meshes once instead of growing lists and copying them.
+    /// </summary>
     private sealed class Group(string name, bool textured)
     {
+        // Each mesh's vertex and index counts, found by the counting pass; the filling pass opens them in turn.
+        private readonly List<(int Vertices, int Indices)> sizes = [];
+        private bool filling;
         private int generation;
-        private List<Vec3> positions = [], normals = [];
-        private List<Vec2> uvs = [];
-        private List<int> triangles = [];
+        private int vertexCount, indexCount;
+        private Vec3[]? positions, normals;
+        private Vec2[]? uvs;
+        private int[]? triangles;
         private List<StaticBatch.Run> runs = [];
         private StaticMember? current;
         private int runStart;
 
         public List<(Mesh Mesh, List<StaticBatch.Run> Runs)> Chunks { get; } = [];
 
+        /// <summary>Ends the counting pass: from here on the same triangles, added again in the same order, are stored.</summary>
+        public void StartFilling()
+        {
+            Close();
+            filling = true;
+        }
+
         /// <summary>A whole triangle of the member's vertices, shared with its other triangles in this batch.</summary>
         public void AddTriangle(StaticMember member, MeshTiler.Corner[] corners, int a, int b, int c, SharedVertices shared)
         {
             Enter(member, 3);
-            triangles.Add(Vertex(corners, a, shared));
-            triangles.Add(Vertex(corners, b, shared));
-            triangles.Add(Vertex(corners, c, shared));
+            Index(Vertex(corners, a, shared));
+            Index(Vertex(corners, b, shared));
+            Index(Vertex(corners, c, shared));
         }
 
         /// <summary>A clipped piece of a triangle, as a fan of new vertices.</summary>
         public void AddFan(StaticMember member, List<MeshTiler.Corner> polygon)
         {
             Enter(member, polygon.Count);
-            int first = positions.Count;
+            int first = vertexCount;
             foreach (MeshTiler.Corner k in polygon)
             {
                 Append(k);
             }
             for (int i = 1; i < polygon.Count - 1; i++)
             {
-                triangles.Add(first);
-                triangles.Add(first + i);
-                triangles.Add(first + i + 1);
+                Index(first);
+                Index(first + i);
+                Index(first + i + 1);
             }
         }
 
         public void Close()
         {
             EndRun();
-            if (triangles.Count > 0)
+            if (indexCount > 0)
             {
-                Chunks.Add((new Mesh($"{name} #{Chunks.Count}", [.. positions], [.. normals], [.. triangles], textured ? [.. uvs] : null), runs));
+                if (!filling)
+                {
+                    sizes.Add((vertexCount, indexCount));
+                }
+                else
+                {
+                    (int vertices, int indices) = sizes[Chunks.Count];
+                    if (vertices != vertexCount || indices != indexCount)
+                    {
+                        throw new InvalidOperationException($"{name}: the filling pass stored {vertexCount} vertices and {indexCount} indices where counting found {vertices} and {indices}.");
+                    }
+                    Chunks.Add((new Mesh($"{name} #{Chunks.Count}", positions!, normals!, triangles!, textured ? uvs : null), runs));
+                    runs = [];
+                }
             }
-            positions = [];
-            normals = [];
-            uvs = [];
-            triangles = [];
-            runs = [];
+            (positions, normals, uvs, triangles) = (null, null, null, null);
+            vertexCount = indexCount = 0;
             generation++;
             current = null;
         }
 
         private void Enter(StaticMember member, int vertices)
         {
-            if (positions.Count + vertices > MaxVertices)
+            if (vertexCount + vertices > MaxVertices)
             {
                 Close();
+            }
+            if (filling && triangles is null)
+            {
+                (int count, int indices) = sizes[Chunks.Count];
+                (positions, normals, triangles) = (new Vec3[count], new Vec3[count], new int[indices]);
+                uvs = textured ? new Vec2[count] : null;
             }
             if (!ReferenceEquals(member, current))
             {
                 EndRun();
                 current = member;
-                runStart = triangles.Count;
+                runStart = indexCount;
             }
         }
 
         // A member's triangles arrive together (members are merged one after another), so each is one run.
         private void EndRun()
         {
-            if (current is not null && triangles.Count > runStart)
+            if (filling && current is not null && indexCount > runStart)
             {
-                runs.Add(new StaticBatch.Run(current, runStart, triangles.Count - runStart));
+                runs.Add(new StaticBatch.Run(current, runStart, indexCount - runStart));
             }
             current = null;
         }
@@ -491,7 +540,7 @@ internal static class StaticBatcher
         {
             if (!shared.TryGet(v, this, generation, out int index))
             {
-                index = positions.Count;
+                index = vertexCount;
                 Append(corners[v]);
                 shared.Set(v, this, generation, index);
             }
@@ -500,9 +549,25 @@ internal static class StaticBatcher
 
         private void Append(in MeshTiler.Corner k)
         {
-            positions.Add(k.Position);
-            normals.Add(k.Normal);
-            uvs.Add(k.TexCoord);
+            if (filling)
+            {
+                positions![vertexCount] = k.Position;
+                normals![vertexCount] = k.Normal;
+                if (uvs is not null)
+                {
+                    uvs[vertexCount] = k.TexCoord;
+                }
+            }
+            vertexCount++;
+        }
+
+        private void Index(int vertex)
+        {
+            if (filling)
+            {
+                triangles![indexCount] = vertex;
+            }
+            indexCount++;
         }
     }
 }
