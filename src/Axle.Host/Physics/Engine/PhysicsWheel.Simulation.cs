@@ -170,18 +170,27 @@ public sealed partial class PhysicsWheel
         travel = Math.Clamp(distance - 2f * Radius, 0f, SuspensionDistance);
         normal = hit.Normal;
         point = hit.Point;
-        groundBody = hit.Body.MotionType == MotionType.Dynamic ? hit.Body : null;
-        contactVelocity = VelocityAt(body, point);
-        if (groundBody is not null)
+        RigidBody? under = hit.Body.MotionType == MotionType.Dynamic ? hit.Body : null;
+        JVector velocity = VelocityAt(body, hit.Point);
+        if (under is not null)
         {
-            contactVelocity -= VelocityAt(groundBody, point);
+            velocity -= VelocityAt(under, hit.Point);
         }
+        contactVelocity = velocity;
         float compression = SuspensionDistance - travel;
-        float compressionRate = -1f * (contactVelocity * up);
+        float compressionRate = -1f * (velocity * up);
         float maxForce = 10f * suspendedMass * Gravity;
         load = Math.Clamp(Spring * compression + Damper * compressionRate, 0f, maxForce);
         grounded = true;
-        groundCollider = hit.Collider;
+        // References are written only when they change: each write into the wheel costs a write barrier, every step.
+        if (groundBody != under)
+        {
+            groundBody = under;
+        }
+        if (groundCollider != hit.Collider)
+        {
+            groundCollider = hit.Collider;
+        }
         forwardSlip = 0f;
         sidewaysSlip = 0f;
     }

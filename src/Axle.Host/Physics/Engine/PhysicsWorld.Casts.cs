@@ -12,7 +12,13 @@ public sealed partial class PhysicsWorld
     private DynamicTree.RayCastFilterPost rayPost = null!;
     private DynamicTree.SweepCastFilterPre sweepPre = null!;
     private DynamicTree.SweepCastFilterPost sweepPost = null!;
-    private CastFilter filter;
+    // The filter of the cast under way, kept in pieces: a struct holding a reference is copied into the world with a
+    // write barrier, and casts come many to a step, so the body to skip is written only when it changes.
+    private RigidBody? castExclude;
+    private int castIgnoringId;
+    private bool castSkipStandIns;
+    private JVector castUp;
+    private float castMinUp;
     private readonly List<IDynamicTreeProxy> overlapping = [];
 
     private void InitialiseQueries()
@@ -25,14 +31,14 @@ public sealed partial class PhysicsWorld
 
     internal bool Ray(JVector from, JVector direction, float distance, in CastFilter with, out SweepHit hit)
     {
-        filter = with;
+        Use(with);
         bool found = world.DynamicTree.RayCast(from, direction, distance, rayPre, rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
         return Finish(found, proxy, from + lambda * direction, -1f * normal, lambda, out hit);
     }
 
     internal bool SweepSphere(float radius, JVector from, JVector direction, float distance, in CastFilter with, out SweepHit hit)
     {
-        filter = with;
+        Use(with);
         bool found = world.DynamicTree.SweepCastSphere(radius, from, direction, distance, sweepPre, sweepPost,
             out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda);
         return Finish(found, proxy, pointB, normal, lambda, out hit);
@@ -40,7 +46,7 @@ public sealed partial class PhysicsWorld
 
     internal bool SweepCapsule(float radius, float halfLength, JQuaternion orientation, JVector from, JVector direction, float distance, in CastFilter with, out SweepHit hit)
     {
-        filter = with;
+        Use(with);
         bool found = world.DynamicTree.SweepCastCapsule(radius, halfLength, orientation, from, direction, distance, sweepPre, sweepPost,
             out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda);
         return Finish(found, proxy, pointB, normal, lambda, out hit);
@@ -102,23 +108,35 @@ public sealed partial class PhysicsWorld
         return maxDistance > 0f;
     }
 
-    private bool Accepts(IDynamicTreeProxy proxy)
+    private void Use(in CastFilter with)
     {
-        if (proxy is not RigidBodyShape { RigidBody: { } body } shape || body == filter.Exclude)
+        if (castExclude != with.Exclude)
         {
-            return false;
+            castExclude = with.Exclude;
         }
-        if (filter.SkipStandIns && ColliderEntry.IsStandInBody(body))
-        {
-            return false;
-        }
-        return filter.IgnoringId == 0 || ignored.Count == 0 || !byShape.TryGetValue(shape.ShapeId, out ColliderEntry? c)
-            || !ignored.Contains(ColliderPairs.Key(filter.IgnoringId, c.Id));
+        castIgnoringId = with.IgnoringId;
+        castSkipStandIns = with.SkipStandIns;
+        castUp = with.Up;
+        castMinUp = with.MinUp;
     }
 
-    private bool AcceptsRay(DynamicTree.RayCastResult result) => result.Lambda > 0f && result.Normal * filter.Up >= filter.MinUp;
+    private bool Accepts(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape { RigidBody: { } body } shape || body == castExclude)
+        {
+            return false;
+        }
+        if (castSkipStandIns && ColliderEntry.IsStandInBody(body))
+        {
+            return false;
+        }
+        return castIgnoringId == 0 || ignored.Count == 0 || !byShape.TryGetValue(shape.ShapeId, out ColliderEntry? c)
+            || !ignored.Contains(ColliderPairs.Key(castIgnoringId, c.Id));
+    }
+
+    private bool AcceptsRay(DynamicTree.RayCastResult result) => result.Lambda > 0f && result.Normal * castUp >= castMinUp;
 
     // Sweeps report the normal pointing from the swept shape into the surface; the surface faces the other way.
     private bool AcceptsSweep(DynamicTree.SweepCastResult result) =>
-        result.Lambda > 0f && -1f * (result.Normal * filter.Up) >= filter.MinUp;
+        result.Lambda > 0f && -1f * (result.Normal * castUp) >= castMinUp;
 }

@@ -121,9 +121,10 @@ internal sealed class TriggerTracker
             {
                 continue;
             }
+            var placed = new PlacedTrigger(trigger, frame, trigger.Shapes[0]);
             for (int s = 0; s < other.Shapes.Count; s++)
             {
-                if (other.Shapes[s].RigidBody is { } body && Overlaps(trigger.Shapes[0], frame, other.Shapes[s], body))
+                if (other.Shapes[s].RigidBody is { } body && placed.Overlaps(other.Shapes[s], body))
                 {
                     found.Add(pair.Key, pair.Value);
                     break;
@@ -136,11 +137,12 @@ internal sealed class TriggerTracker
     private void Meet(ColliderEntry trigger, RigidBody frame, RigidBodyShape shape, ReadOnlySpan<IDynamicTreeProxy> awake)
     {
         shape.CalculateBoundingBox(frame.Orientation, frame.Position, out JBoundingBox box);
+        var placed = new PlacedTrigger(trigger, frame, shape);
         for (int i = 0; i < awake.Length; i++)
         {
             if (!JBoundingBox.Disjoint(awake[i].WorldBoundingBox, box))
             {
-                Consider(trigger, frame, shape, awake[i], staticTrigger: false);
+                Consider(placed, awake[i], staticTrigger: false);
             }
         }
     }
@@ -152,14 +154,16 @@ internal sealed class TriggerTracker
         candidates.Clear();
         world.DynamicTree.Query(candidates, box);
         bool staticTrigger = frame.MotionType == MotionType.Static;
+        var placed = new PlacedTrigger(trigger, frame, shape);
         for (int i = 0; i < candidates.Count; i++)
         {
-            Consider(trigger, frame, shape, candidates[i], staticTrigger);
+            Consider(placed, candidates[i], staticTrigger);
         }
     }
 
-    private void Consider(ColliderEntry trigger, RigidBody frame, RigidBodyShape shape, IDynamicTreeProxy candidate, bool staticTrigger)
+    private void Consider(in PlacedTrigger placed, IDynamicTreeProxy candidate, bool staticTrigger)
     {
+        (ColliderEntry trigger, RigidBody frame) = (placed.Trigger, placed.Frame);
         // A static collider's body names it; a body's shapes are looked up one by one.
         if (candidate is not RigidBodyShape other || other.RigidBody is not { } otherBody || otherBody == frame
             || (staticTrigger && otherBody.MotionType == MotionType.Static)
@@ -168,7 +172,7 @@ internal sealed class TriggerTracker
             return;
         }
         long key = ColliderPairs.Key(trigger.Id, collider.Id);
-        if (found.ContainsKey(key) || !Overlaps(shape, frame, other, otherBody))
+        if (found.ContainsKey(key) || !placed.Overlaps(other, otherBody))
         {
             return;
         }
@@ -179,12 +183,32 @@ internal sealed class TriggerTracker
         }
     }
 
-    // Boxes against boxes (a car's entry zone over the road's slabs) take the test for boxes; anything else the engine's.
-    private static bool Overlaps(RigidBodyShape shape, RigidBody frame, RigidBodyShape other, RigidBody otherBody) =>
-        OrientedBox.TryPlace(shape, frame.Position, frame.Orientation, out OrientedBox mine)
-        && OrientedBox.TryPlace(other, otherBody.Position, otherBody.Orientation, out OrientedBox theirs)
-            ? mine.Overlaps(theirs)
-            : NarrowPhase.Overlap(shape, other, frame.Orientation, otherBody.Orientation, frame.Position, otherBody.Position);
+    /// <summary>
+    /// A trigger's shape where it stands in this step, placed as a box once for all it is tested against. Boxes
+    /// against boxes (a car's entry zone over the road's slabs) take the test for boxes; anything else the engine's.
+    /// </summary>
+    private readonly struct PlacedTrigger
+    {
+        private readonly RigidBodyShape shape;
+        private readonly bool isBox;
+        private readonly OrientedBox box;
+
+        public PlacedTrigger(ColliderEntry trigger, RigidBody frame, RigidBodyShape shape)
+        {
+            Trigger = trigger;
+            Frame = frame;
+            this.shape = shape;
+            isBox = OrientedBox.TryPlace(shape, frame.Position, frame.Orientation, out box);
+        }
+
+        public ColliderEntry Trigger { get; }
+        public RigidBody Frame { get; }
+
+        public bool Overlaps(RigidBodyShape other, RigidBody otherBody) =>
+            isBox && OrientedBox.TryPlace(other, otherBody.Position, otherBody.Orientation, out OrientedBox theirs)
+                ? box.Overlaps(theirs)
+                : NarrowPhase.Overlap(shape, other, Frame.Orientation, otherBody.Orientation, Frame.Position, otherBody.Position);
+    }
 
     private readonly record struct Overlap(ColliderEntry Trigger, ColliderEntry Other);
 }
