@@ -11,9 +11,10 @@ internal static class WindowRunner
     // The window OpenWhileLoading opened and no run has taken over yet (there is one raylib window per process).
     private static bool openedEarly;
 
-    // The renderer made while the first scene was still being built, for the run that draws in that window.
+    // The renderer made while the first scene was still being built, for the run that draws in that window, and the
+    // sound device being opened on a worker meanwhile.
     private static SceneRenderer? earlyRenderer;
-    private static ISoundOutput? earlySound;
+    private static Task<ISoundOutput>? earlySound;
 
     /// <summary>
     /// Opens the window on this thread while workers build <paramref name="scene"/> and load it into the host, and
@@ -22,9 +23,10 @@ internal static class WindowRunner
     /// frame of a scene that reloads itself as it starts (as the town does on every start), and merges its still
     /// surfaces and cuts its big ones into tiles for the first frame drawn. The first load's are left alone: that
     /// scene is drawn only when it does not reload, and is then merged and cut as any scene loaded later is.
-    /// Meanwhile this thread, once the window is open, makes the renderer (textures, fixed shaders) and opens the
-    /// sound device. A fault of the load is thrown here, with the window closed again. Where no window can open,
-    /// the scene is loaded alone and <see cref="Run"/> says why.
+    /// Meanwhile this thread, once the window is open, makes the renderer (textures, fixed shaders), and a worker
+    /// opens the sound device once the first load has succeeded (so a bad scene file still ends with its one line);
+    /// <see cref="Run"/> takes the device before the first frame. A fault of the load is thrown here, with the window
+    /// closed again. Where no window can open, the scene is loaded alone and <see cref="Run"/> says why.
     /// </summary>
     public static void OpenWhileLoading(GameHost host, string scene, TextWriter errors)
     {
@@ -33,6 +35,9 @@ internal static class WindowRunner
             host.LoadScene(scene);
             return;
         }
+        // The sound library reads its latency setting from the environment when the worker opens the device: set it
+        // now, while no other thread runs native code that may read the environment.
+        PulseLatency.Request();
         Task loading = Task.Run(() =>
         {
             host.LoadScene(scene);
@@ -49,22 +54,23 @@ internal static class WindowRunner
             return built;
         });
         TextureLibrary.StartMaking();
-        Open(host.Application.ScreenWidth, host.Application.ScreenHeight, errors);
+        // The window's thread and the sound worker may both write a line.
+        TextWriter lines = TextWriter.Synchronized(errors);
+        Open(host.Application.ScreenWidth, host.Application.ScreenHeight, lines);
         openedEarly = true;
         StartupTimes.Mark(StartupTimes.Step.WindowOpened, drawing: true);
+        earlySound = loading.ContinueWith(_ => OpenSound(lines), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
         try
         {
             earlyRenderer = MakeRenderer(host);
             StartupTimes.Mark(StartupTimes.Step.RendererMade, drawing: true);
-            // Every worker has finished before a fault is thrown here; the sound device opens only for a scene that
-            // loaded, so a bad scene file still ends with its one line.
+            // Every worker has finished before a fault is thrown here.
             Settle(loading);
             if (loading.IsFaulted)
             {
                 Settle(ahead);
             }
             loading.GetAwaiter().GetResult();
-            earlySound = OpenSound(errors);
             Settle(ahead);
             if (ahead.GetAwaiter().GetResult() is { } built)
             {
@@ -79,6 +85,22 @@ internal static class WindowRunner
         }
     }
 
+    /// <summary>
+    /// The sound device the worker opened (waiting for it), or null when it was not opened (the load failed); a fault
+    /// of opening it is thrown when <paramref name="faults"/>, else left for the fault that is already on its way.
+    /// </summary>
+    private static ISoundOutput? TakeEarlySound(bool faults)
+    {
+        Task<ISoundOutput>? opening = earlySound;
+        earlySound = null;
+        if (opening is null)
+        {
+            return null;
+        }
+        Settle(opening);
+        return opening.IsCompletedSuccessfully || (faults && opening.IsFaulted) ? opening.GetAwaiter().GetResult() : null;
+    }
+
     /// <summary>Waits until <paramref name="task"/> has finished, whether or not it failed.</summary>
     private static void Settle(Task task) => task.ContinueWith(static _ => { }, TaskScheduler.Default).Wait();
 
@@ -90,8 +112,7 @@ internal static class WindowRunner
             openedEarly = false;
             earlyRenderer?.Dispose();
             earlyRenderer = null;
-            (earlySound as IDisposable)?.Dispose();
-            earlySound = null;
+            (TakeEarlySound(faults: false) as IDisposable)?.Dispose();
             Raylib.CloseWindow();
         }
     }
@@ -117,8 +138,8 @@ internal static class WindowRunner
         }
         openedEarly = false;
         SceneRenderer? renderer = earlyRenderer;
-        ISoundOutput? sound = earlySound;
-        (earlyRenderer, earlySound) = (null, null);
+        earlyRenderer = null;
+        ISoundOutput? sound = TakeEarlySound(faults: true);
         try
         {
             GameWindow window;
