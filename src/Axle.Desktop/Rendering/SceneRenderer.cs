@@ -176,15 +176,24 @@ internal sealed class SceneRenderer : IDisposable
         return (draws, triangles);
     }
 
+    /// <summary>Draws again what changed of the shadow map (all of it, part of it or nothing) and says how many casters that took.</summary>
     private int DrawShadowMap(in ShadowFit.Fit fit, int width, int height)
     {
         var reach = new Frustum(fit.Matrix);
-        if (casters.Hold(fit.Matrix, shadowMap.Generation, items, reach))
+        ShadowCasters.Redraw redraw = casters.Plan(fit.Matrix, shadowMap.Generation, shadowMap.Size, items, reach);
+        if (redraw == ShadowCasters.Redraw.None)
         {
             return 0;
         }
-        shadowMap.Begin(fit.Matrix);
-        casters.Begin(fit.Matrix, shadowMap.Generation);
+        if (redraw == ShadowCasters.Redraw.Part)
+        {
+            shadowMap.Begin(fit.Matrix, casters.Part);
+            reach = new Frustum(casters.PartMatrix(shadowMap.Size));
+        }
+        else
+        {
+            shadowMap.Begin(fit.Matrix);
+        }
         int draws = 0;
         for (int i = 0; i < items.Count; i++)
         {
@@ -192,7 +201,6 @@ internal sealed class SceneRenderer : IDisposable
             if (item.Casts && reach.Touches(item.Bounds))
             {
                 Raylib.DrawMesh(item.Mesh.Gpu, shadowMap.Material, item.Model);
-                casters.Add(item.Mesh, item.Model);
                 draws++;
             }
         }

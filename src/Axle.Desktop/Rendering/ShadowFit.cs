@@ -5,18 +5,23 @@ namespace Axle.Desktop.Rendering;
 /// <summary>
 /// Where the sun's shadow map lies: an orthographic box along the sunlight around the smallest sphere that holds
 /// the part of the view within the shadow distance of the eye (shadows fade out by that distance, so nothing
-/// further needs the map). The sphere's size does not change as the camera turns, and its centre is moved only in
-/// whole texels across the sunlight, so shadow edges stay put instead of shimmering as the camera moves.
+/// further needs the map). The box is wider than the sphere by one step, a sixteenth of the map, and moves only
+/// in whole steps: the camera can travel several metres before the map lies elsewhere, so the still casters drawn
+/// into it stay valid meanwhile, and as the step is a whole number of texels, shadow edges stay put instead of
+/// shimmering when it does move. The sphere's size does not change as the camera turns.
 /// </summary>
 internal static class ShadowFit
 {
     /// <summary>How far beyond the sphere, towards the sun, casters are still caught (tall buildings, lamps).</summary>
     public const float CasterReach = 120f;
 
+    /// <summary>Texels in the step the map moves by, per texel along its side.</summary>
+    public const int StepsPerSide = 16;
+
     /// <param name="Matrix">World to shadow clip space (row-vector layout, OpenGL depth −1…1).</param>
     /// <param name="Texel">The size of one texel in world units.</param>
     /// <param name="Centre">The centre of the covered sphere.</param>
-    /// <param name="Radius">Its radius.</param>
+    /// <param name="Radius">Its radius (the map's half width is one half step more).</param>
     public readonly record struct Fit(Matrix4x4 Matrix, float Texel, Vector3 Centre, float Radius);
 
     public static Fit For(Vector3 eye, Vector3 forward, float fieldOfView, float aspect, float distance, Vector3 sunDirection, int size)
@@ -41,14 +46,16 @@ internal static class ShadowFit
         Vector3 centre = eye + Vector3.Normalize(forward) * along;
 
         Matrix4x4 view = SunView(sunDirection);
-        float texel = 2f * radius / size;
+        // The sphere lies within half a step of the box's centre, so the box reaches half a step beyond it.
+        int stepTexels = Math.Max(size / StepsPerSide, 1);
+        float texel = 2f * radius / Math.Max(size - stepTexels, 1);
+        float step = texel * stepTexels, half = radius + step * 0.5f;
         Vector3 c = Vector3.Transform(centre, view);
-        c.X = MathF.Round(c.X / texel) * texel;
-        c.Y = MathF.Round(c.Y / texel) * texel;
+        c = new Vector3(MathF.Round(c.X / step), MathF.Round(c.Y / step), MathF.Round(c.Z / step)) * step;
         // View space looks down −z: the sun side is towards +z.
-        float near = -(c.Z + radius + CasterReach);
-        float far = -(c.Z - radius);
-        return new Fit(view * Orthographic(c.X - radius, c.X + radius, c.Y - radius, c.Y + radius, near, far), texel, centre, radius);
+        float near = -(c.Z + half + CasterReach);
+        float far = -(c.Z - half);
+        return new Fit(view * Orthographic(c.X - half, c.X + half, c.Y - half, c.Y + half, near, far), texel, centre, radius);
     }
 
     /// <summary>A rotation turning the sunlight's direction into view space's −z.</summary>

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Axle.Desktop.Rendering;
 
 /// <summary>
-/// The sun's shadow map: a depth texture drawn from the sun each frame. It is read with depth comparison and
+/// The sun's shadow map: a depth texture drawn from the sun, whole or in part. It is read with depth comparison and
 /// linear filtering, so every look-up already blends four texels. Casters are drawn with a slope-scaled depth
 /// offset; together with the lit shader's normal offset there is neither acne nor shadows that float off their
 /// casters.
@@ -76,12 +76,17 @@ internal sealed class ShadowMap : IDisposable
         return true;
     }
 
-    /// <summary>Binds the map for drawing casters seen through <paramref name="sunMatrix"/> (world to shadow clip space).</summary>
-    public void Begin(in Matrix4x4 sunMatrix)
+    /// <summary>Binds the map, cleared, for drawing casters seen through <paramref name="sunMatrix"/> (world to shadow clip space).</summary>
+    public void Begin(in Matrix4x4 sunMatrix) => Begin(sunMatrix, (0, 0, Size, Size));
+
+    /// <summary>Binds the map for drawing casters again over <paramref name="part"/> alone (texels from its lower left corner), cleared there.</summary>
+    public void Begin(in Matrix4x4 sunMatrix, (int X, int Y, int Width, int Height) part)
     {
         Rlgl.DrawRenderBatchActive();
         GlFunctions.BindFramebuffer(GlFunctions.Framebuffer, framebuffer);
         Rlgl.Viewport(0, 0, Size, Size);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(part.X, part.Y, part.Width, part.Height);
         GlFunctions.ClearDepth(1.0);
         Rlgl.ClearScreenBuffers();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -97,6 +102,7 @@ internal sealed class ShadowMap : IDisposable
 
     public void End(int width, int height)
     {
+        Rlgl.DisableScissorTest();
         GlFunctions.PolygonOffset(0f, 0f);
         Rlgl.EnableBackfaceCulling();
         Rlgl.MatrixMode(MatrixMode.Projection);

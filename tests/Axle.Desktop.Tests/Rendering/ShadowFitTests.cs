@@ -62,11 +62,31 @@ public class ShadowFitTests
     }
 
     [Fact]
-    public void TheMapIsNoWiderThanTheViewWithinTheShadowDistanceNeeds()
+    public void TheMapIsNoWiderThanTheViewWithinTheShadowDistanceNeeds_ButOneStep()
     {
-        // 60° high, 16:9: the corner rays are 49.6° off the axis, so the sphere is 70 m × sin 49.6° ≈ 53.3 m round.
+        // 60° high, 16:9: the corner rays are 49.6° off the axis, so the sphere is 70 m × sin 49.6° ≈ 53.3 m round;
+        // the map spans its 108 m and one step, a sixteenth of the map.
         ShadowFit.Fit fit = ShadowFit.For(Vector3.Zero, Vector3.UnitZ, 60f, 16f / 9f, 70f, Sun, 2048);
         Assert.Equal(54f, fit.Radius);
-        Assert.Equal(2f * 54f / 2048f, fit.Texel, 1e-6f);
+        Assert.Equal(2f * 54f / (2048f - 128f), fit.Texel, 1e-6f);
+    }
+
+    [Fact]
+    public void TheMapStaysPut_WhileTheCameraMovesLessThanAStep_AndMovesOnceItHasGoneFurther()
+    {
+        ShadowFit.Fit start = ShadowFit.For(Vector3.Zero, Vector3.UnitZ, 60f, 16f / 9f, 70f, Sun, 2048);
+        float step = start.Texel * 2048 / ShadowFit.StepsPerSide;
+        Matrix4x4 last = start.Matrix;
+        int moves = 0;
+        for (int i = 1; i <= 40; i++)
+        {
+            // 80 cm in 2 cm steps, far less than a step: the map can move at most once along each of its axes.
+            ShadowFit.Fit fit = ShadowFit.For(new Vector3(0.02f * i, 0f, 0.01f * i), Vector3.UnitZ, 60f, 16f / 9f, 70f, Sun, 2048);
+            moves += fit.Matrix == last ? 0 : 1;
+            last = fit.Matrix;
+        }
+        Assert.True(moves <= 3, $"the map moved {moves} times over 80 cm (a step is {step:0.0} m)");
+        ShadowFit.Fit away = ShadowFit.For(new Vector3(2f * step, 0f, 0f), Vector3.UnitZ, 60f, 16f / 9f, 70f, Sun, 2048);
+        Assert.NotEqual(start.Matrix, away.Matrix);
     }
 }

@@ -13,13 +13,20 @@ public class ShadowTests
     /// A car-sized box standing a little above a wide floor, the sun low on the left (from −x), seen from above and
     /// behind: the shadow falls on the floor to the car's right, the floor to its left is in full sun.
     /// </summary>
-    private static Action<Scene> CarOnFloor(string? floorMaterial) => scene =>
+    private static Action<Scene> CarOnFloor(string? floorMaterial, Vec3 carOffset = default) => scene =>
     {
         scene.CreateNode("Sun").AddComponent<Atmosphere>().Transform.Rotation = Quat.Euler(50f, 90f, 0f);
         CameraAt(scene, new Vec3(0f, 9f, -8f), Vec3.Zero);
         SceneNode floor = Box(scene, "Floor", new Vec3(0f, -0.5f, 0f), new Vec3(120f, 1f, 120f), Grey);
         floor.GetComponent<MeshRenderer>()!.Material = floorMaterial is null ? null : new Axle.Host.Material(floorMaterial);
-        Box(scene, "Car", new Vec3(0f, 0.9f, 0f), new Vec3(2f, 1.2f, 4f), Red);
+        Box(scene, "Car", new Vec3(0f, 0.9f, 0f) + carOffset, new Vec3(2f, 1.2f, 4f), Red);
+    };
+
+    /// <summary>The car on its floor and a post well ahead of it, whose shadow lies apart from the car's.</summary>
+    private static Action<Scene> CarAndPost => scene =>
+    {
+        CarOnFloor(null)(scene);
+        Box(scene, "Post", new Vec3(0f, 2f, 15f), new Vec3(0.5f, 4f, 0.5f), Grey);
     };
 
     [Theory]
@@ -41,9 +48,9 @@ public class ShadowTests
     }
 
     [WindowFact]
-    public void TheShadowMap_IsDrawnAgainOnlyWhenACasterOrTheCameraMoved()
+    public void TheShadowMap_IsDrawnAgainUnderAMovedCasterAlone_AndWhollyOnlyOnceTheCameraHasGoneFar()
     {
-        var host = new GameHost(new CodeSceneSource().Add("t", CarOnFloor(null)), hasWindow: true);
+        var host = new GameHost(new CodeSceneSource().Add("t", CarAndPost), hasWindow: true);
         host.Application.ScreenWidth = 320;
         host.Application.ScreenHeight = 180;
         host.Application.TargetFrameRate = 0;
@@ -56,19 +63,58 @@ public class ShadowTests
             Drawn: stats => casterDraws.Add(stats.ShadowDrawCalls),
             AfterFrame: h =>
             {
-                if (h.Time.FrameCount == 4)
+                Transform camera = Camera.Active(h.Scene)!.Transform;
+                switch (h.Time.FrameCount)
                 {
-                    h.Scene.FindByPath("Car")!.Transform.Position += new Vec3(0.5f, 0f, 0f);
-                }
-                else if (h.Time.FrameCount == 8)
-                {
-                    Camera.Active(h.Scene)!.Transform.Position += new Vec3(3f, 0f, 0f);
+                    case 4:
+                        h.Scene.FindByPath("Car")!.Transform.Position += new Vec3(0.5f, 0f, 0f);
+                        break;
+                    case 8:
+                        camera.Position += new Vec3(0.01f, 0f, 0f);
+                        break;
+                    case 10:
+                        camera.Position += new Vec3(30f, 0f, 0f);
+                        break;
                 }
             }));
 
         Assert.Equal(0, exit);
-        // Frames 5 and 9 follow the car's move and the camera's; the frames between find the map already right.
-        Assert.Equal([true, false, false, false, true, false, false, false, true, false, false, false], casterDraws.ConvertAll(n => n > 0));
+        // Frame 1 draws both casters; frame 5 only the moved car, over the part of the map it left and entered; a
+        // centimetre's move of the camera keeps the map, thirty metres moves it, so frame 11 draws it all again.
+        Assert.Equal([2, 0, 0, 0, 1, 0, 0, 0, 0, 0, 2, 0], casterDraws);
+    }
+
+    [WindowFact]
+    public void AfterTheCarMoved_TheMapDrawnAgainInPart_ShowsWhatAWholeNewMapShows()
+    {
+        var moved = new Vec3(1.5f, 0f, 0.8f);
+        Frame redrawn = Frame.Render(CarOnFloor(null), frame: 5, afterFrame: h =>
+        {
+            if (h.Time.FrameCount == 2)
+            {
+                h.Scene.FindByPath("Car")!.Transform.Position += moved;
+            }
+        });
+        Frame fresh = Frame.Render(CarOnFloor(null, moved), frame: 5);
+        Frame before = Frame.Render(CarOnFloor(null), frame: 5);
+
+        // Not a trace of the shadow where the car stood, and the new one whole.
+        Assert.True(Differing(redrawn, fresh) < 0.001, $"{Differing(redrawn, fresh):P2} of pixels differ from a fresh start");
+        Assert.True(Differing(redrawn, before) > 0.02, "the car and its shadow moved");
+    }
+
+    /// <summary>The share of pixels whose brightness differs by more than 8 levels.</summary>
+    private static double Differing(Frame a, Frame b)
+    {
+        int count = 0;
+        for (int y = 0; y < a.Height; y++)
+        {
+            for (int x = 0; x < a.Width; x++)
+            {
+                count += Math.Abs(a.Brightness(x, y, 1, 1) - b.Brightness(x, y, 1, 1)) > 8 ? 1 : 0;
+            }
+        }
+        return count / (double)(a.Width * a.Height);
     }
 
     /// <summary>The leftmost and rightmost red pixel of the row through the car's middle, and that row.</summary>
