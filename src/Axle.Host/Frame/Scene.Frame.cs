@@ -24,7 +24,7 @@ public sealed partial class Scene
     {
         IFrameProfiler? profiler = Host.Profiler;
         profiler?.FrameStarted();
-        RunHook(Hook.Start);
+        RunStart();
         RunHook(Hook.Update);
         profiler?.PhaseEnded(FramePhase.Hooks);
         for (int i = 0; i < advanced.Count; i++)
@@ -43,36 +43,54 @@ public sealed partial class Scene
         profiler?.PhaseEnded(FramePhase.GuiAndSequences);
     }
 
-    private void RunHook(Hook hook)
+    /// <summary>
+    /// Start work of the active behaviours that have not started, in the order they were added; those that start
+    /// leave the waiting list, so a frame in which nothing waits to start costs nothing here.
+    /// </summary>
+    private void RunStart()
     {
-        int count = behaviours.Count;
-        if (behaviourSnapshot.Length < count)
-        {
-            behaviourSnapshot = new Behaviour[Math.Max(count, behaviourSnapshot.Length * 2)];
-        }
-        behaviours.CopyTo(behaviourSnapshot);
+        int count = Snapshot(waiting);
         for (int i = 0; i < count; i++)
         {
             Behaviour b = behaviourSnapshot[i];
             behaviourSnapshot[i] = null!;
-            if (!b.IsActive)
+            if (b.Started || !b.IsActive)
             {
                 continue;
             }
-            if (hook == Hook.Start)
-            {
-                if (b.Started)
-                {
-                    continue;
-                }
-                b.Started = true;
-            }
-            else if (!b.Started)
-            {
-                continue;
-            }
-            Invoke(b, hook);
+            b.Started = true;
+            Invoke(b, Hook.Start);
         }
+        if (count > 0)
+        {
+            waiting.RemoveAll(static b => b.Started);
+        }
+    }
+
+    private void RunHook(Hook hook)
+    {
+        int count = Snapshot(behaviours);
+        for (int i = 0; i < count; i++)
+        {
+            Behaviour b = behaviourSnapshot[i];
+            behaviourSnapshot[i] = null!;
+            if (b.Started && b.IsActive)
+            {
+                Invoke(b, hook);
+            }
+        }
+    }
+
+    // Hooks may add or remove behaviours: a pass runs over the list as it stood when the pass began.
+    private int Snapshot(List<Behaviour> list)
+    {
+        int count = list.Count;
+        if (behaviourSnapshot.Length < count)
+        {
+            behaviourSnapshot = new Behaviour[Math.Max(count, behaviourSnapshot.Length * 2)];
+        }
+        list.CopyTo(behaviourSnapshot);
+        return count;
     }
 
     private void Invoke(Behaviour b, Hook hook)

@@ -8,6 +8,8 @@ public sealed partial class Scene
 {
     private readonly List<SceneNode> roots = [];
     private readonly List<Behaviour> behaviours = [];
+    // The behaviours whose start work has not run, in the order of behaviours: the start pass looks only at these.
+    private readonly List<Behaviour> waiting = [];
     private readonly List<IFrameAdvanced> advanced = [];
     private readonly List<Camera> cameras = [];
     private Behaviour[] behaviourSnapshot = new Behaviour[64];
@@ -145,6 +147,10 @@ public sealed partial class Scene
         if (component is Behaviour b)
         {
             behaviours.Add(b);
+            if (!b.Started)
+            {
+                waiting.Add(b);
+            }
         }
         if (component is IFrameAdvanced a)
         {
@@ -171,6 +177,7 @@ public sealed partial class Scene
         if (component is Behaviour b)
         {
             behaviours.Remove(b);
+            waiting.Remove(b);
             Sequences.OwnerRemoved(b);
         }
         if (component is IFrameAdvanced a)
