@@ -129,30 +129,37 @@ public static class MeshShapes
     /// <summary>One mesh holding every part at its place, rotation and scale, so many pieces draw as one.</summary>
     public static Mesh Merge(string name, IReadOnlyList<MeshPart> parts)
     {
-        var vertices = new List<Vec3>();
-        var normals = new List<Vec3>();
-        var uvs = new List<Vec2>();
-        var triangles = new List<int>();
+        int vertexCount = 0, indexCount = 0;
         foreach (MeshPart part in parts)
         {
-            int first = vertices.Count;
+            vertexCount += part.Mesh.Vertices.Length;
+            indexCount += part.Mesh.Triangles.Length;
+        }
+        var vertices = new Vec3[vertexCount];
+        var normals = new Vec3[vertexCount];
+        var uvs = new Vec2[vertexCount];
+        var triangles = new int[indexCount];
+        int first = 0, index = 0;
+        foreach (MeshPart part in parts)
+        {
             Mesh m = part.Mesh;
             Vec3 inverse = new(1f / part.Scale.X, 1f / part.Scale.Y, 1f / part.Scale.Z);
             for (int i = 0; i < m.Vertices.Length; i++)
             {
-                vertices.Add(part.Position + part.Rotation * Vec3.Scale(m.Vertices[i], part.Scale));
-                normals.Add((part.Rotation * Vec3.Scale(m.Normals[i], inverse)).Normalized);
-                uvs.Add(m.TexCoords is { } t ? t[i] : Vec2.Zero);
+                vertices[first + i] = part.Position + part.Rotation * Vec3.Scale(m.Vertices[i], part.Scale);
+                normals[first + i] = (part.Rotation * Vec3.Scale(m.Normals[i], inverse)).Normalized;
+                uvs[first + i] = m.TexCoords is { } t ? t[i] : Vec2.Zero;
             }
             bool mirrored = part.Scale.X * part.Scale.Y * part.Scale.Z < 0f;
             for (int t = 0; t < m.Triangles.Length; t += 3)
             {
-                triangles.Add(first + m.Triangles[t]);
-                triangles.Add(first + m.Triangles[t + (mirrored ? 2 : 1)]);
-                triangles.Add(first + m.Triangles[t + (mirrored ? 1 : 2)]);
+                triangles[index++] = first + m.Triangles[t];
+                triangles[index++] = first + m.Triangles[t + (mirrored ? 2 : 1)];
+                triangles[index++] = first + m.Triangles[t + (mirrored ? 1 : 2)];
             }
+            first += m.Vertices.Length;
         }
-        return new Mesh(name, [.. vertices], [.. normals], [.. triangles], [.. uvs]);
+        return new Mesh(name, vertices, normals, triangles, uvs);
     }
 
     private static float Band(Surface surface, LoftSection from, LoftSection to, float along)

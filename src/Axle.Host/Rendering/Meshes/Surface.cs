@@ -46,10 +46,11 @@ internal sealed class Surface
         {
             return;
         }
+        Span<float> c = stackalloc float[3];
         for (int i = 0; i < positions.Count; i++)
         {
             Vec3 p = positions[i];
-            float[] c = [p.X, p.Y, p.Z];
+            (c[0], c[1], c[2]) = (p.X, p.Y, p.Z);
             (c[first], c[second]) = (c[second], c[first]);
             positions[i] = new Vec3(c[0], c[1], c[2]);
         }
@@ -69,15 +70,24 @@ internal sealed class Surface
             Vec3 a = positions[t * 3];
             faceNormals[t] = Vec3.Cross(positions[t * 3 + 1] - a, positions[t * 3 + 2] - a);
         }
-        var facesAt = new Dictionary<(int, int, int), List<int>>();
+        // The corners at each position, chained in their order: the first one's index by position, then each one's next.
+        var firstAt = new Dictionary<(int, int, int), int>(count);
+        var lastAt = new int[count];
+        var next = new int[count];
         for (int i = 0; i < count; i++)
         {
+            next[i] = -1;
             var key = Key(positions[i]);
-            if (!facesAt.TryGetValue(key, out List<int>? faces))
+            if (firstAt.TryGetValue(key, out int head))
             {
-                facesAt[key] = faces = [];
+                next[lastAt[head]] = i;
+                lastAt[head] = i;
             }
-            faces.Add(i / 3);
+            else
+            {
+                firstAt[key] = i;
+                lastAt[i] = i;
+            }
         }
         float cosCrease = MathF.Cos(creaseDegrees * MathF.PI / 180f);
         var vertices = new List<Vec3>(count);
@@ -89,11 +99,12 @@ internal sealed class Surface
         {
             Vec3 own = faceNormals[i / 3].Normalized;
             Vec3 sum = Vec3.Zero;
-            foreach (int f in facesAt[Key(positions[i])])
+            for (int corner = firstAt[Key(positions[i])]; corner >= 0; corner = next[corner])
             {
-                if (Vec3.Dot(faceNormals[f].Normalized, own) >= cosCrease)
+                Vec3 face = faceNormals[corner / 3];
+                if (Vec3.Dot(face.Normalized, own) >= cosCrease)
                 {
-                    sum += faceNormals[f];
+                    sum += face;
                 }
             }
             Vec3 n = sum.SqrLength > 0f ? sum.Normalized : own;
