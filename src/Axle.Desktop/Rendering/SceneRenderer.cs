@@ -103,7 +103,7 @@ internal sealed class SceneRenderer : IDisposable
             : RaylibInterop.Perspective(fieldOfView, aspect, near, far);
         Begin3D(view, projection);
         var uniforms = new FrameUniforms(eye.ToNumerics(), AtmosphereState.From(atmosphere, sunDirection, camera.Background), far * 0.95f, shadow);
-        (int draws, int triangles) = DrawSurfaces(items, frustum, uniforms, shadow.DepthTexture != 0);
+        (int draws, int triangles) = DrawOpaque(frustum, uniforms, shadow.DepthTexture != 0);
         StartupTimes.Mark(StartupTimes.Step.SurfacesDrawn, drawing: true);
         sky.Draw(MathF.Sqrt(near * far), uniforms, ground, reversed);
         (int glassDraws, int glassTriangles) = DrawGlass(frustum, uniforms, shadow.DepthTexture != 0);
@@ -135,12 +135,31 @@ internal sealed class SceneRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        (int Draws, int Triangles) drawn = DrawSurfaces(glass, frustum, uniforms, shadows);
+        (int Draws, int Triangles) drawn = DrawSurfaces(glass, frustum, uniforms, shadows, 0f, float.PositiveInfinity);
         Rlgl.EnableDepthMask();
         return drawn;
     }
 
-    private (int Draws, int Triangles) DrawSurfaces(List<DrawItem> surfaces, in Frustum frustum, in FrameUniforms uniforms, bool shadows)
+    /// <summary>
+    /// The opaque surfaces: first those wholly beyond the shadow's reach, in forms that do not read the shadow map
+    /// (it would say "sunlit" for every pixel of them), then the rest, each group nearest first. A software
+    /// rasteriser holds the first draw that reads the map until the map is drawn, so the main thread sets up the
+    /// far surfaces meanwhile instead of waiting.
+    /// </summary>
+    private (int Draws, int Triangles) DrawOpaque(in Frustum frustum, in FrameUniforms uniforms, bool shadows)
+    {
+        if (!shadows)
+        {
+            return DrawSurfaces(items, frustum, uniforms, false, 0f, float.PositiveInfinity);
+        }
+        float reach = Profile.ShadowDistance * Profile.ShadowDistance;
+        (int farDraws, int farTriangles) = DrawSurfaces(items, frustum, uniforms, false, reach, float.PositiveInfinity);
+        (int nearDraws, int nearTriangles) = DrawSurfaces(items, frustum, uniforms, true, 0f, reach);
+        return (farDraws + nearDraws, farTriangles + nearTriangles);
+    }
+
+    /// <summary>The surfaces whose squared distance lies in [<paramref name="from"/>, <paramref name="to"/>), in list order.</summary>
+    private (int Draws, int Triangles) DrawSurfaces(List<DrawItem> surfaces, in Frustum frustum, in FrameUniforms uniforms, bool shadows, float from, float to)
     {
         int draws = 0, triangles = 0;
         bool mirrored = false;
@@ -148,7 +167,7 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < surfaces.Count; i++)
         {
             DrawItem item = surfaces[i];
-            if (!item.Shows || !frustum.Touches(item.Bounds))
+            if (!item.Shows || item.Distance < from || item.Distance >= to || !frustum.Touches(item.Bounds))
             {
                 continue;
             }
@@ -276,7 +295,7 @@ internal sealed class SceneRenderer : IDisposable
         var scale = Vector3.Abs(pose.Scale.ToNumerics());
         bool mirrored = pose.Scale.X * pose.Scale.Y * pose.Scale.Z < 0f;
         SurfaceLook look = SurfaceLook.Of(renderer, scale, textures);
-        variants.Expect(LitVariantKey.For(0, Profile.Shadows, Profile.ShadowTaps, look), look.Unlit ? 0 : Profile.MaxLights);
+        ExpectForms(look);
         Bounds whole = Bounds.Transform(gpu.LocalBounds, model);
         NoteGround(whole, renderer, look.Unlit || look.SeeThrough);
         // Glass lets the sunlight through: it casts no shadow.
@@ -357,9 +376,20 @@ internal sealed class SceneRenderer : IDisposable
             look = look with { MeshUV = look.MeshUV || look.Textured };
             if (!batch.CastersOnly)
             {
-                variants.Expect(LitVariantKey.For(0, Profile.Shadows, Profile.ShadowTaps, look), look.Unlit ? 0 : Profile.MaxLights);
+                ExpectForms(look);
             }
             items.Add(new DrawItem(gpu, Matrix4x4.Identity, b, distance * distance, false, look, Vector3.One, batch.CastersOnly, !batch.CastersOnly));
+        }
+    }
+
+    /// <summary>Queues the shader forms a surface of <paramref name="look"/> may need, beyond the shadow's reach too.</summary>
+    private void ExpectForms(in SurfaceLook look)
+    {
+        int lights = look.Unlit ? 0 : Profile.MaxLights;
+        variants.Expect(LitVariantKey.For(0, Profile.Shadows, Profile.ShadowTaps, look), lights);
+        if (Profile.Shadows)
+        {
+            variants.Expect(LitVariantKey.For(0, false, Profile.ShadowTaps, look), lights);
         }
     }
 

@@ -47,6 +47,28 @@ public class ShadowTests
         Assert.True(Math.Abs(plainShade - plainSun) < plainSun * 0.08, $"without shadows: {plainShade:0} and {plainSun:0}");
     }
 
+    /// <summary>
+    /// A floor that starts 47 m from the camera, inside the shadow's reach (70 m at medium), and ends well beyond it,
+    /// its middle beyond it too: surfaces wholly beyond the reach are drawn without the shadow map, and this one is
+    /// not one of them, so the box standing on its near end shadows it.
+    /// </summary>
+    [WindowFact]
+    public void ASurfaceReachingBeyondTheShadowDistance_StillReceivesShadowsOnItsNearPart()
+    {
+        Frame frame = Frame.Render(scene =>
+        {
+            scene.CreateNode("Sun").AddComponent<Atmosphere>().Transform.Rotation = Quat.Euler(50f, 90f, 0f);
+            CameraAt(scene, new Vec3(96f, 40f, -20f), new Vec3(96f, 1.5f, 10f)).FieldOfView = 20f;
+            Box(scene, "Floor", new Vec3(96f, -0.5f, 40f), new Vec3(12f, 1f, 70f), Grey);
+            Box(scene, "Car", new Vec3(96f, 1.5f, 10f), new Vec3(3f, 3f, 3f), Red);
+        }, quality: RenderQuality.Medium);
+        Assert.Empty(frame.Log);
+
+        (int left, int right, int y) = CarRow(frame);
+        double shade = frame.Brightness(right + 3, y - 3, 6, 6), sun = frame.Brightness(left - 9, y - 3, 6, 6);
+        Assert.True(shade < sun * 0.7, $"shaded side {shade:0}, sunny side {sun:0}");
+    }
+
     [WindowFact]
     public void TheShadowMap_IsDrawnAgainUnderAMovedCasterAlone_AndWhollyOnlyOnceTheCameraHasGoneFar()
     {
