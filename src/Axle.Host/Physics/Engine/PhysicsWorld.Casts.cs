@@ -20,6 +20,15 @@ public sealed partial class PhysicsWorld
     private JVector castUp;
     private float castMinUp;
     private readonly List<IDynamicTreeProxy> overlapping = [];
+    private readonly List<IDynamicTreeProxy> around = [];
+    private JBoundingBox aroundBox;
+    private bool gathered;
+
+    /// <summary>
+    /// How far beyond its own shapes the casts of a body's wheels stay: the hang of the wheels below the body, a
+    /// step's travel, a kerb's height. A cast that leaves the gathered box searches the engine's tree instead.
+    /// </summary>
+    private const float AroundMargin = 1.5f;
 
     private void InitialiseQueries()
     {
@@ -32,8 +41,69 @@ public sealed partial class PhysicsWorld
     internal bool Ray(JVector from, JVector direction, float distance, in CastFilter with, out SweepHit hit)
     {
         Use(with);
-        bool found = world.DynamicTree.RayCast(from, direction, distance, rayPre, rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        bool found = gathered && aroundBox.Contains(from) && aroundBox.Contains(from + distance * direction)
+            ? RayAround(from, direction, distance, out proxy, out normal, out lambda)
+            : world.DynamicTree.RayCast(from, direction, distance, rayPre, rayPost, out proxy, out normal, out lambda);
         return Finish(found, proxy, from + lambda * direction, -1f * normal, lambda, out hit);
+    }
+
+    /// <summary>
+    /// Gathers what the engine's tree holds around <paramref name="body"/> once, for the casts of its wheels in this
+    /// step: each cast that stays in the gathered box then tests those few things instead of searching the tree from
+    /// its root, a search that deepens as the world fills. Nothing moves while wheels cast, so the gathering holds
+    /// until <see cref="ForgetAround"/>.
+    /// </summary>
+    internal void GatherAround(RigidBody body)
+    {
+        JBoundingBox box = JBoundingBox.SmallBox;
+        for (int i = 0; i < body.Shapes.Count; i++)
+        {
+            JBoundingBox.CreateMerged(box, body.Shapes[i].WorldBoundingBox, out JBoundingBox merged);
+            box = merged;
+        }
+        var margin = new JVector(AroundMargin, AroundMargin, AroundMargin);
+        aroundBox = new JBoundingBox(box.Min - margin, box.Max + margin);
+        around.Clear();
+        world.DynamicTree.Query(around, aroundBox);
+        gathered = true;
+    }
+
+    internal void ForgetAround()
+    {
+        gathered = false;
+        around.Clear();
+    }
+
+    /// <summary>
+    /// The tree's ray cast over the gathered things only: the nearest hit that both filters take, no farther than
+    /// <paramref name="distance"/>. Whatever a cast inside the gathered box can hit overlaps that box, so it was gathered.
+    /// </summary>
+    private bool RayAround(in JVector from, in JVector direction, float distance, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        var nearest = new DynamicTree.RayCastResult { Lambda = distance };
+        bool found = false;
+        for (int i = 0; i < around.Count; i++)
+        {
+            IDynamicTreeProxy candidate = around[i];
+            if (candidate is not IRayCastable castable || !Accepts(candidate)
+                || !castable.RayCast(from, direction, out JVector n, out float l) || !(l < nearest.Lambda))
+            {
+                continue;
+            }
+            var result = new DynamicTree.RayCastResult { Entity = candidate, Lambda = l, Normal = n };
+            if (AcceptsRay(result))
+            {
+                nearest = result;
+                found = true;
+            }
+        }
+        proxy = nearest.Entity;
+        normal = nearest.Normal;
+        lambda = nearest.Lambda;
+        return found;
     }
 
     internal bool SweepSphere(float radius, JVector from, JVector direction, float distance, in CastFilter with, out SweepHit hit)

@@ -150,7 +150,15 @@ public sealed partial class PhysicsWorld
             }
             if (b.Wheels.Count > 0)
             {
-                WheelSolver.Step(this, b, step);
+                GatherAround(b.Rigid!);
+                try
+                {
+                    WheelSolver.Step(this, b, step);
+                }
+                finally
+                {
+                    ForgetAround();
+                }
             }
         }
         ParkNonFinite();
