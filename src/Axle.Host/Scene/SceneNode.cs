@@ -137,6 +137,10 @@ public sealed class SceneNode
         PhysicsWorld.AddStaticWatchers(Parent?.Transform, -watchers);
         Detach();
         Parent = parent;
+        if (Transform.TellsWheelMount)
+        {
+            Scene.Physics.WheelMountsMayHaveMoved();
+        }
         if (watchers > 0)
         {
             PhysicsWorld.AddStaticWatchers(parent?.Transform, watchers);

@@ -30,10 +30,17 @@ public sealed class Transform
     /// <summary>The physics body that moves this node while it is in the simulation; a change of the pose by anyone else tells it.</summary>
     internal Body? MovedBy { get; set; }
 
+    /// <summary>A wheel keeps its place on its body through this node (its own, or the one it hangs from): a change of the pose tells the physics layer.</summary>
+    internal bool TellsWheelMount { get; set; }
+
     private void Changed()
     {
         Version++;
         MovedBy?.NodeChanged();
+        if (TellsWheelMount)
+        {
+            Node.Scene.Physics.WheelMountsMayHaveMoved();
+        }
         if (StaticWatchers > 0)
         {
             Node.Scene.Physics.StaticsMayHaveMoved();

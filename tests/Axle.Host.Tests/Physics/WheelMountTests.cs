@@ -50,15 +50,19 @@ public class WheelMountTests
         Assert.Equal(0f, hit.Point.Y, 3);
     }
 
-    /// <summary>While the game runs, the wheel's node moves on its body, the group node it hangs from moves, or the body's parent rescales.</summary>
+    /// <summary>
+    /// While the game runs, the wheel's node moves on its body, the group node it hangs from moves, the body's parent
+    /// rescales, or the wheel's node is hung from another group without keeping its world pose.
+    /// </summary>
     [Theory]
     [InlineData("wheel")]
     [InlineData("group")]
     [InlineData("scale")]
+    [InlineData("reparent")]
     public void WheelMovedOrBodyRescaledWhileRunning_FindsTheGroundBelowItsNewPlace(string change)
     {
         PhysicsWheel wheel = null!;
-        SceneNode holder = null!, group = null!;
+        SceneNode holder = null!, group = null!, other = null!;
         GameHost host = PhysicsFixture.Host(s =>
         {
             PhysicsFixture.Ground(s);
@@ -67,6 +71,8 @@ public class WheelMountTests
             root.Transform.Position = new Vec3(3f, 0.5f, -2f);
             root.AddComponent<Body>().IsKinematic = true;
             group = s.CreateNode("Wheels", root);
+            other = s.CreateNode("OtherWheels", root);
+            other.Transform.LocalPosition = new Vec3(-1.5f, 0f, 1f);
             SceneNode node = s.CreateNode("Wheel", change == "wheel" ? root : group);
             node.Transform.LocalPosition = new Vec3(0.8f, 0f, 1.3f);
             wheel = node.AddComponent<PhysicsWheel>();
@@ -80,6 +86,9 @@ public class WheelMountTests
                 break;
             case "group":
                 group.Transform.LocalPosition = new Vec3(0.5f, 0f, -2f);
+                break;
+            case "reparent":
+                wheel.Node.SetParent(other, keepWorldPose: false);
                 break;
             default:
                 holder.Transform.LocalScale = new Vec3(2f, 1f, 1f);

@@ -221,6 +221,29 @@ public sealed partial class Body
 
     private static Vec3 Inverse(Vec3 s) => new(s.X == 0f ? 0f : 1f / s.X, s.Y == 0f ? 0f : 1f / s.Y, s.Z == 0f ? 0f : 1f / s.Z);
 
+    // The body's scale when its wheels last read where they sit, and whether one of them hangs too deep to keep it.
+    private Vec3 wheelScale;
+    private bool wheelOnDeepMount = true;
+
+    /// <summary>
+    /// The wheels read where they sit on the body: in every frame while one of them hangs too deep to keep its place,
+    /// else only after <paramref name="mountsMoved"/> or a change of the body's scale.
+    /// </summary>
+    internal void MeasureWheels(bool mountsMoved)
+    {
+        Vec3 scale = Transform.LossyScale;
+        if (!mountsMoved && !wheelOnDeepMount && scale == wheelScale)
+        {
+            return;
+        }
+        wheelScale = scale;
+        wheelOnDeepMount = false;
+        for (int w = 0; w < Wheels.Count; w++)
+        {
+            wheelOnDeepMount |= !Wheels[w].MeasureAnchor();
+        }
+    }
+
     internal void SyncPrevious()
     {
         if (Rigid is { } r)

@@ -75,8 +75,9 @@ public sealed partial class PhysicsWheel
 
     internal float Load => load;
 
-    /// <summary>Reads where the wheel's node sits on its body, once a frame before the steps.</summary>
-    internal void MeasureAnchor()
+    /// <summary>Reads where the wheel's node sits on its body, before the steps of a frame.</summary>
+    /// <returns>Whether the place is kept until a pose between wheel and body, or the body's scale, changes: false for a wheel hanging deeper, which must read it in every frame.</returns>
+    internal bool MeasureAnchor()
     {
         Transform carrier = AttachedBody!.Transform;
         Transform node = Transform;
@@ -90,11 +91,14 @@ public sealed partial class PhysicsWheel
             {
                 anchorLocal = MountOffset(carrier)!.Value.ToJitter();
                 mount = (above, versions, scale);
+                node.TellsWheelMount = true;
+                above.TellsWheelMount |= above != carrier;
             }
-            return;
+            return true;
         }
         mount = null;
         anchorLocal = (MountOffset(carrier) ?? carrier.Rotation.Inverse * (Transform.Position - carrier.Position)).ToJitter();
+        return false;
     }
 
     /// <summary>

@@ -189,8 +189,14 @@ public sealed partial class PhysicsWorld
     /// <summary>A body's node changed from outside physics: it is looked at before the next steps.</summary>
     internal void BodyNodeChanged(Body b) => changedNodes.Add(b);
 
+    // Whether a pose between a wheel and its body may have changed since the wheels last read where they sit.
+    private bool wheelMountsMoved = true;
+
+    internal void WheelMountsMayHaveMoved() => wheelMountsMoved = true;
+
     internal void WheelJoined(Body carrier)
     {
+        wheelMountsMoved = true;
         if (carrier.Wheels.Count == 1)
         {
             wheeled.Add(carrier);
@@ -239,14 +245,15 @@ public sealed partial class PhysicsWorld
                 carried.Add(b);
             }
         }
+        // Wheels read where they sit on their bodies only in a frame after a pose between a wheel and its body, or a
+        // body's scale, may have changed (a wheel's node and the node it hangs from tell when theirs are written, a body
+        // moved by hand counts too); each body's scale is compared, which covers its ancestors' scales.
+        bool mountsMoved = wheelMountsMoved || changedNodes.Count > 0;
+        wheelMountsMoved = false;
         changedNodes.Clear();
         for (int i = 0; i < wheeled.Count; i++)
         {
-            List<PhysicsWheel> wheels = wheeled[i].Wheels;
-            for (int w = 0; w < wheels.Count; w++)
-            {
-                wheels[w].MeasureAnchor();
-            }
+            wheeled[i].MeasureWheels(mountsMoved);
         }
         // Static colliders are looked at only in a frame after the pose of one of them, or of a node above one, changed:
         // a town of hundreds of them costs nothing while nothing moves them.
