@@ -77,7 +77,7 @@ internal static class LitShaderSource
         #if LIGHTS > 0
         uniform vec3 lightPosition[LIGHTS];
         uniform vec3 lightColor[LIGHTS];
-        uniform float lightRange[LIGHTS];
+        uniform float lightFalloff[LIGHTS];
         uniform vec3 lightDirection[LIGHTS];
         uniform vec2 lightCone[LIGHTS];
         #endif
@@ -95,14 +95,11 @@ internal static class LitShaderSource
 
         """ + ShaderText.Output + """
 
-        // The share of sunlight reaching this point: each look-up compares four texels and blends them.
+        // The share of sunlight reaching this point: each look-up compares four texels and blends them. The map
+        // holds every point in view nearer than the shadow distance, and shadows have faded out by then.
         float sunVisible(float dist)
         {
         #if SHADOW
-            if (any(greaterThan(abs(shadowCoord - 0.5), vec3(0.5))))
-            {
-                return 1.0;
-            }
             float lit = 0.0;
         #if SHADOW_TAPS >= 9
             for (int y = -1; y <= 1; y++)
@@ -129,7 +126,10 @@ internal static class LitShaderSource
 
         void main()
         {
-            float dist = distance(viewPos, fragPosition);
+            vec3 toEye = viewPos - fragPosition;
+            float toEyeSquared = dot(toEye, toEye);
+            float inverseDist = inversesqrt(max(toEyeSquared, 1e-8));
+            float dist = toEyeSquared * inverseDist;
             vec3 shown;
             float alpha = opacity;
             if (unlit > 0.5)
@@ -144,7 +144,7 @@ internal static class LitShaderSource
                 albedo *= t * t;
         #endif
                 vec3 n = normalize(fragNormal);
-                vec3 v = (viewPos - fragPosition) / max(dist, 1e-4);
+                vec3 v = toEye * inverseDist;
                 vec3 diffuse = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
                 vec3 gloss = vec3(0.0);
                 vec3 l = -sunDirection;
@@ -158,10 +158,12 @@ internal static class LitShaderSource
                 for (int i = 0; i < LIGHTS; i++)
                 {
                     vec3 toLight = lightPosition[i] - fragPosition;
-                    float d = length(toLight);
-                    l = toLight / max(d, 1e-4);
-                    float window = clamp(1.0 - d * d / (lightRange[i] * lightRange[i]), 0.0, 1.0);
-                    float cone = smoothstep(lightCone[i].x, lightCone[i].y, dot(-l, lightDirection[i]));
+                    float dd = dot(toLight, toLight);
+                    l = toLight * inversesqrt(max(dd, 1e-8));
+                    float window = clamp(1.0 - dd * lightFalloff[i], 0.0, 1.0);
+                    // The cone's smooth step, its edges' scale and offset worked out per light.
+                    float t = clamp(dot(-l, lightDirection[i]) * lightCone[i].x + lightCone[i].y, 0.0, 1.0);
+                    float cone = t * t * (3.0 - 2.0 * t);
                     vec3 c = lightColor[i] * (window * window * cone * max(dot(n, l), 0.0));
                     diffuse += c;
         #if SPECULAR

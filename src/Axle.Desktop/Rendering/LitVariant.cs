@@ -10,7 +10,9 @@ internal sealed class LitVariant : IDisposable
     private readonly int albedo, emission, unlit, opacity, specular, objectScale, uvScale, meshUV;
     private readonly int viewPos, sunDirection, sunColor, skyAmbient, groundAmbient, exposure, fogColor, fogDensity, fogEnd;
     private readonly int lightMatrix, normalOffset, shadowTexel, shadowFade;
-    private readonly int lightPosition, lightColor, lightRange, lightDirection, lightCone;
+    private readonly int lightPosition, lightColor, lightFalloff, lightDirection, lightCone;
+    private readonly float[] falloffs = new float[LightSelection.Max];
+    private readonly Vector2[] cones = new Vector2[LightSelection.Max];
     private int frameSet = -1;
 
     public LitVariant(in LitVariantKey key)
@@ -40,7 +42,7 @@ internal sealed class LitVariant : IDisposable
         shadowFade = program.Location("shadowFade");
         lightPosition = program.Location("lightPosition");
         lightColor = program.Location("lightColor");
-        lightRange = program.Location("lightRange");
+        lightFalloff = program.Location("lightFalloff");
         lightDirection = program.Location("lightDirection");
         lightCone = program.Location("lightCone");
     }
@@ -99,9 +101,19 @@ internal sealed class LitVariant : IDisposable
         {
             program.Set(lightPosition, lights.Positions);
             program.Set(lightColor, lights.Colors);
-            program.Set(lightRange, lights.Ranges);
+            // Per light what the shader would otherwise divide out per pixel: 1 / range², and the cone's
+            // smooth step from its outer cosine to its inner one as a scale and an offset.
+            ReadOnlySpan<float> ranges = lights.Ranges;
+            ReadOnlySpan<Vector2> edges = lights.Cones;
+            for (int i = 0; i < ranges.Length; i++)
+            {
+                falloffs[i] = 1f / (ranges[i] * ranges[i]);
+                float across = 1f / MathF.Max(edges[i].Y - edges[i].X, 1e-6f);
+                cones[i] = new Vector2(across, -edges[i].X * across);
+            }
+            program.Set(lightFalloff, falloffs.AsSpan(0, ranges.Length));
             program.Set(lightDirection, lights.Directions);
-            program.Set(lightCone, lights.Cones);
+            program.Set(lightCone, cones.AsSpan(0, ranges.Length));
         }
     }
 
