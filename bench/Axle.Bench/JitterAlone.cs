@@ -40,7 +40,9 @@ internal sealed class JitterAlone : IDisposable
         }
         foreach (Collider c in colliders)
         {
-            if (c is PhysicsWheel or CharacterCapsule || c.IsTrigger || !c.Node.ActiveInHierarchy)
+            // What stands solid in the host's world: colliders with engine shapes that are no trigger and no
+            // stand-in (a wheel only casts and has none, a character capsule's shape is a stand-in).
+            if (c.Entry is not { IsStandIn: false, AttachedAsTrigger: false, Shapes.Count: > 0 } || c.IsTrigger || !c.Node.ActiveInHierarchy)
             {
                 continue;
             }
