@@ -5,7 +5,9 @@ namespace Axle.Desktop.Rendering;
 
 /// <summary>
 /// The GPU copies of host meshes with their bounds in the mesh's own axes: each mesh is uploaded once and again only
-/// when its version changes; a big surface also as a grid of tiles. Copies not drawn for <see cref="IdleFrames"/>
+/// when its version changes; a big surface also as a grid of tiles. A copy is uploaded when it is first drawn, not when
+/// it is first met, so a mesh the view and the shadow map leave out (most of a town behind the camera in the first
+/// frame, which the player waits for) costs nothing until it comes into sight. Copies not drawn for <see cref="IdleFrames"/>
 /// frames are released, so meshes of destroyed nodes do not pile up.
 /// </summary>
 internal sealed class GpuMeshCache(ErrorLog log) : IDisposable
@@ -116,9 +118,7 @@ internal sealed class GpuMeshCache(ErrorLog log) : IDisposable
             log.Write($"error: mesh '{mesh.Name}' is not drawn: triangle index {mesh.Triangles[bad]} names no vertex");
             return null;
         }
-        Raylib_cs.Mesh gpu = Arrays(mesh);
-        Raylib_cs.Raylib.UploadMesh(ref gpu, false);
-        return new GpuMesh(gpu, LocalBounds(mesh), mesh.Triangles.Length / 3);
+        return new GpuMesh(mesh, LocalBounds(mesh));
     }
 
     /// <summary>The box round the mesh's vertices in its own axes.</summary>
@@ -216,11 +216,8 @@ internal sealed class GpuMeshCache(ErrorLog log) : IDisposable
 
         public void Release()
         {
-            if (Mesh is not null)
-            {
-                Raylib_cs.Raylib.UnloadMesh(Mesh.Gpu);
-                Mesh = null;
-            }
+            Mesh?.Release();
+            Mesh = null;
         }
     }
 
@@ -234,12 +231,46 @@ internal sealed class GpuMeshCache(ErrorLog log) : IDisposable
         {
             foreach (GpuMesh piece in Pieces)
             {
-                Raylib_cs.Raylib.UnloadMesh(piece.Gpu);
+                piece.Release();
             }
             Pieces.Clear();
         }
     }
 }
 
-/// <summary>A mesh on the GPU, its bounds in its own axes and its triangle count.</summary>
-internal sealed record GpuMesh(Raylib_cs.Mesh Gpu, Bounds LocalBounds, int Triangles);
+/// <summary>A mesh for the GPU, its bounds in its own axes and its triangle count; uploaded the first time <see cref="Gpu"/> is read, for drawing.</summary>
+internal sealed class GpuMesh(Mesh source, Bounds localBounds)
+{
+    private Mesh? waiting = source;
+    private Raylib_cs.Mesh gpu;
+    private bool uploaded;
+
+    public Bounds LocalBounds { get; } = localBounds;
+
+    public int Triangles { get; } = source.Triangles.Length / 3;
+
+    /// <summary>The uploaded mesh (uploading it now, the first time).</summary>
+    public Raylib_cs.Mesh Gpu
+    {
+        get
+        {
+            if (waiting is not null)
+            {
+                gpu = GpuMeshCache.Arrays(waiting);
+                Raylib_cs.Raylib.UploadMesh(ref gpu, false);
+                (waiting, uploaded) = (null, true);
+            }
+            return gpu;
+        }
+    }
+
+    /// <summary>Frees the GPU copy, when there is one.</summary>
+    public void Release()
+    {
+        if (uploaded)
+        {
+            Raylib_cs.Raylib.UnloadMesh(gpu);
+        }
+        (waiting, uploaded, gpu) = (null, false, default);
+    }
+}
