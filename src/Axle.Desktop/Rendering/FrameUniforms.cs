@@ -7,6 +7,9 @@ internal readonly record struct FrameUniforms(Vector3 Eye, AtmosphereState Air, 
 {
     /// <summary>Scales linear light before the tone curve; sunlit white at 1 lands a little below full white.</summary>
     public const float Exposure = 0.8f;
+
+    /// <summary>The fog's smooth step to nothing, from 60 % of its end to its end, as a scale and an offset of the distance.</summary>
+    public Vector2 FogFade => new(1f / MathF.Max(0.4f * FogEnd, 1e-6f), -1.5f);
 }
 
 /// <summary>

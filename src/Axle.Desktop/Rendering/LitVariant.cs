@@ -8,7 +8,7 @@ internal sealed class LitVariant : IDisposable
 {
     private readonly ShaderProgram program;
     private readonly int albedo, emission, unlit, opacity, specular, objectScale, uvScale, meshUV;
-    private readonly int viewPos, sunDirection, sunColor, skyAmbient, groundAmbient, exposure, fogColor, fogDensity, fogEnd;
+    private readonly int viewPos, sunDirection, sunColor, skyAmbient, groundAmbient, exposure, fogColor, fogDensity, fogFade;
     private readonly int lightMatrix, normalOffset, shadowTexel, shadowFade;
     private readonly int lightPosition, lightColor, lightFalloff, lightDirection, lightCone;
     private readonly float[] falloffs = new float[LightSelection.Max];
@@ -35,7 +35,7 @@ internal sealed class LitVariant : IDisposable
         exposure = program.Location("exposure");
         fogColor = program.Location("fogColor");
         fogDensity = program.Location("fogDensity");
-        fogEnd = program.Location("fogEnd");
+        fogFade = program.Location("fogFade");
         lightMatrix = program.Location("lightMatrix");
         normalOffset = program.Location("normalOffset");
         shadowTexel = program.Location("shadowTexel");
@@ -66,7 +66,7 @@ internal sealed class LitVariant : IDisposable
         program.Set(groundAmbient, f.Air.GroundAmbient);
         program.Set(fogColor, f.Air.Horizon);
         program.Set(fogDensity, f.Air.FogDensity);
-        program.Set(fogEnd, f.FogEnd);
+        program.Set(fogFade, f.FogFade);
         program.Set(exposure, FrameUniforms.Exposure);
         if (Key.Shadow)
         {

@@ -11,7 +11,7 @@ internal static class ShaderText
         uniform float exposure;
         uniform vec3 fogColor;
         uniform float fogDensity;
-        uniform float fogEnd;
+        uniform vec2 fogFade;
 
         // A filmic curve: dark tones nearly linear, bright ones rolled off towards white instead of clipped.
         vec3 toneMap(vec3 x)
@@ -20,21 +20,21 @@ internal static class ShaderText
             return clamp((x * (2.51 * x + 0.03)) / (x * (2.43 * x + 0.59) + 0.14), 0.0, 1.0);
         }
 
-        // The display's 1/2.2 power, fitted by square roots: within 2.5 steps of 8-bit output next to black and
-        // 0.3 of one from 1 % up, and three square roots cost the software rasteriser far less than a power.
+        // The display's 1/2.2 power as a cubic in the square root: within 0.92 of a step of 8-bit output over the
+        // whole range and 0.51 from 1 % up, and one square root costs the software rasteriser far less than a power.
         vec3 toDisplay(vec3 linearLight)
         {
-            vec3 s1 = sqrt(toneMap(linearLight));
-            vec3 s2 = sqrt(s1);
-            vec3 s3 = sqrt(s2);
-            return 0.777013 * s1 + 0.328930 * s2 - 0.105943 * s3;
+            vec3 s = sqrt(toneMap(linearLight));
+            return s * (1.277532 + s * (-0.714316 + s * (0.713119 - 0.276351 * s)));
         }
 
-        // How much of a surface at this distance shows through the haze (1 near, 0 by the fog's end).
+        // How much of a surface at this distance shows through the haze (1 near, 0 by the fog's end): the haze,
+        // and a smooth step to nothing from 60 % of the fog's end, its scale and offset worked out per frame.
         float clearness(float dist)
         {
             float haze = fogDensity * dist;
-            return exp(-haze * haze) * (1.0 - smoothstep(fogEnd * 0.6, fogEnd, dist));
+            float t = clamp(dist * fogFade.x + fogFade.y, 0.0, 1.0);
+            return exp(-haze * haze) * (1.0 - t * t * (3.0 - 2.0 * t));
         }
         """;
 }

@@ -81,7 +81,7 @@ internal sealed class SkyDome : IDisposable
 
     private readonly ShaderProgram program = new("sky", VertexSource, FragmentSource);
     private readonly int viewPos, zenith, horizon, sunDirection, sunColor, skyAmbient, groundHeight, groundColor, farDepth;
-    private readonly int exposure, fogDensity, fogEnd;
+    private readonly int exposure, fogDensity, fogFade;
     private Raylib_cs.Mesh sphere;
 
     public SkyDome()
@@ -97,7 +97,7 @@ internal sealed class SkyDome : IDisposable
         farDepth = program.Location("farDepth");
         exposure = program.Location("exposure");
         fogDensity = program.Location("fogDensity");
-        fogEnd = program.Location("fogEnd");
+        fogFade = program.Location("fogFade");
         sphere = Dome();
     }
 
@@ -151,7 +151,7 @@ internal sealed class SkyDome : IDisposable
         program.Set(farDepth, reversedDepth ? 0f : 1f);
         program.Set(exposure, FrameUniforms.Exposure);
         program.Set(fogDensity, f.Air.FogDensity);
-        program.Set(fogEnd, f.FogEnd);
+        program.Set(fogFade, f.FogFade);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         var eye = new Vec3(f.Eye.X, f.Eye.Y, f.Eye.Z);
