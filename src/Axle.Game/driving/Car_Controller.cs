@@ -111,9 +111,7 @@ public sealed class Car_Controller : Behaviour
         isGrounded = Wheel_Colliders[0].TryGetGroundContact(out wHit);
         for (int i = 0; i < Wheel_Colliders.Length; i++)
         {
-            Wheel_Colliders[i].GetWorldPose(out Vec3 position, out Quat rotation);
-            Wheel_Transforms[i].Position = position;
-            Wheel_Transforms[i].Rotation = rotation;
+            Wheel_Colliders[i].ShowPose(Wheel_Transforms[i]);
         }
         if (steeringWheel.Exists())
         {

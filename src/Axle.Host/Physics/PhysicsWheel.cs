@@ -85,12 +85,71 @@ public sealed partial class PhysicsWheel : Collider
         }
         Quat bodyRotation = body.Transform.Rotation;
         position = node.Position + bodyRotation * (Vec3.Down * travel);
+        rotation = bodyRotation * ShownTurn() * SpinTurn();
+    }
+
+    /// <summary>
+    /// Gives <paramref name="shown"/> (the visual wheel) the pose of <see cref="GetWorldPose"/>. Where it hangs from
+    /// the body's node or from a node right below it, the pose is set from the wheel's place on the body, with no
+    /// world pose worked out; elsewhere, or while that place is not yet read again after a node between wheel and body
+    /// changed, through the world pose.
+    /// </summary>
+    public void ShowPose(Transform shown)
+    {
+        if (AttachedBody is { WheelPlacesCurrent: true } body && shown.Parent is { } parent
+            && TryShowOnBody(shown, parent, body.Transform))
+        {
+            return;
+        }
+        GetWorldPose(out Vec3 position, out Quat rotation);
+        shown.Position = position;
+        shown.Rotation = rotation;
+    }
+
+    private bool TryShowOnBody(Transform shown, Transform parent, Transform carrier)
+    {
+        // The pose on the body: metres along the body node's axes, the turn relative to the node's.
+        Vec3 position = PlaceOnBody + Vec3.Down * travel;
+        Quat rotation = ShownTurn() * SpinTurn();
+        Vec3 carrierScale = carrier.LossyScale;
+        if (parent == carrier)
+        {
+            return TrySetLocal(shown, position, rotation, carrierScale);
+        }
+        if (parent.Parent != carrier)
+        {
+            return false;
+        }
+        // Hanging from a node below the body: the pose relative to that node.
+        Quat inverse = parent.LocalRotation.Inverse;
+        Vec3 fromParent = inverse * (position - Vec3.Scale(carrierScale, parent.LocalPosition));
+        return TrySetLocal(shown, fromParent, inverse * rotation, Vec3.Scale(carrierScale, parent.LocalScale));
+    }
+
+    private static bool TrySetLocal(Transform shown, Vec3 position, Quat rotation, Vec3 parentScale)
+    {
+        if (parentScale.X == 0f || parentScale.Y == 0f || parentScale.Z == 0f)
+        {
+            return false;
+        }
+        shown.LocalPosition = new Vec3(position.X / parentScale.X, position.Y / parentScale.Y, position.Z / parentScale.Z);
+        shown.LocalRotation = rotation;
+        return true;
+    }
+
+    private Quat ShownTurn()
+    {
         if (!shownSteer.Angle.Equals(SteerAngle))
         {
             shownSteer = (SteerAngle, Quat.AngleAxis(SteerAngle, Vec3.Up));
         }
+        return shownSteer.Turn;
+    }
+
+    private Quat SpinTurn()
+    {
         (float sin, float cos) = MathF.SinCos(0.5f * spinAngle);
-        rotation = bodyRotation * shownSteer.Turn * new Quat(sin, 0f, 0f, cos);
+        return new Quat(sin, 0f, 0f, cos);
     }
 
     // The steer angle's turn as the pose shows it, made again only when the angle changes.

@@ -225,6 +225,10 @@ public sealed partial class Body
     private Vec3 wheelScale;
     private bool wheelOnDeepMount = true;
 
+    /// <summary>Whether every wheel's kept place on the body is where its node sits now.</summary>
+    internal bool WheelPlacesCurrent =>
+        !wheelOnDeepMount && Node.Scene.Physics is { WheelMountsPending: false } && Transform.LossyScale == wheelScale;
+
     /// <summary>
     /// The wheels read where they sit on the body: in every frame while one of them hangs too deep to keep its place,
     /// else only after <paramref name="mountsMoved"/> or a change of the body's scale.

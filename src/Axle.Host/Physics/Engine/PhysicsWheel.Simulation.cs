@@ -75,6 +75,9 @@ public sealed partial class PhysicsWheel
 
     internal float Load => load;
 
+    /// <summary>Where the wheel's node sits on its body, as last read: metres along the body node's axes.</summary>
+    internal Vec3 PlaceOnBody => anchorLocal.ToVec3();
+
     /// <summary>Reads where the wheel's node sits on its body, before the steps of a frame.</summary>
     /// <returns>Whether the place is kept until a pose between wheel and body, or the body's scale, changes: false for a wheel hanging deeper, which must read it in every frame.</returns>
     internal bool MeasureAnchor()

@@ -194,6 +194,9 @@ public sealed partial class PhysicsWorld
 
     internal void WheelMountsMayHaveMoved() => wheelMountsMoved = true;
 
+    /// <summary>Whether the wheels' places may have changed since they last read them (they read them again before the next steps).</summary>
+    internal bool WheelMountsPending => wheelMountsMoved || changedNodes.Count > 0;
+
     internal void WheelJoined(Body carrier)
     {
         wheelMountsMoved = true;
