@@ -38,6 +38,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SceneLights lights = new();
     private readonly LightSelection selection = new();
     private readonly ParticleDrawer particles = new();
+    private readonly MeshDraws meshDraws = new();
     private readonly List<DrawItem> items = [];
     private readonly List<DrawItem> glass = [];
     private StaticBatchSet? statics;
@@ -164,6 +165,7 @@ internal sealed class SceneRenderer : IDisposable
         int draws = 0, triangles = 0;
         bool mirrored = false;
         Rlgl.SetCullFace(CullFront);
+        meshDraws.Begin();
         for (int i = 0; i < surfaces.Count; i++)
         {
             DrawItem item = surfaces[i];
@@ -187,10 +189,11 @@ internal sealed class SceneRenderer : IDisposable
             LitVariant variant = variants.Get(LitVariantKey.For(selection.Count, shadows, Profile.ShadowTaps, item.Look));
             variant.BeginFrame(frame, uniforms);
             variant.SetSurface(item.Look, item.Scale, selection);
-            Raylib.DrawMesh(item.Mesh.Gpu, variant.Material, item.Model);
+            meshDraws.Draw(item.Mesh.Gpu, variant.Material, item.Model);
             draws++;
             triangles += item.Mesh.Triangles;
         }
+        meshDraws.End();
         Rlgl.SetCullFace(CullBack);
         return (draws, triangles);
     }
