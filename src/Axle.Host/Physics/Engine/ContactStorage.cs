@@ -55,6 +55,42 @@ internal static class ContactStorage
         world.Remove(standIn);
     }
 
+    /// <summary>
+    /// Room for islands of <paramref name="bodies"/> bodies in the engine's island work on the calling thread, the one
+    /// that steps: the pool of spare islands, the islands put to sleep at once, and the search that tells whether an
+    /// island splits when a contact ends, whose queues and lists the engine keeps per thread and grew each time it
+    /// visited more bodies than ever before.
+    /// </summary>
+    internal static void ReserveIslandWork(World world, int bodies)
+    {
+        IslandPool(world).EnsureCapacity(bodies);
+        Sleeping(world).EnsureCapacity(bodies);
+        (SearchLeft(null) ??= new Queue<RigidBody>(bodies)).EnsureCapacity(bodies);
+        (SearchRight(null) ??= new Queue<RigidBody>(bodies)).EnsureCapacity(bodies);
+        (VisitedLeft(null) ??= new List<RigidBody>(bodies)).EnsureCapacity(bodies);
+        (VisitedRight(null) ??= new List<RigidBody>(bodies)).EnsureCapacity(bodies);
+    }
+
+    private const string IslandHelper = "Jitter2.Collision.IslandHelper, Jitter2";
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
+    private static extern ref Stack<Island> IslandPool(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "inactivateIslands")]
+    private static extern ref Stack<(Island, bool)> Sleeping(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.StaticField, Name = "leftSearchQueue")]
+    private static extern ref Queue<RigidBody>? SearchLeft([UnsafeAccessorType(IslandHelper)] object? helper);
+
+    [UnsafeAccessor(UnsafeAccessorKind.StaticField, Name = "rightSearchQueue")]
+    private static extern ref Queue<RigidBody>? SearchRight([UnsafeAccessorType(IslandHelper)] object? helper);
+
+    [UnsafeAccessor(UnsafeAccessorKind.StaticField, Name = "visitedBodiesLeft")]
+    private static extern ref List<RigidBody>? VisitedLeft([UnsafeAccessorType(IslandHelper)] object? helper);
+
+    [UnsafeAccessor(UnsafeAccessorKind.StaticField, Name = "visitedBodiesRight")]
+    private static extern ref List<RigidBody>? VisitedRight([UnsafeAccessorType(IslandHelper)] object? helper);
+
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref HashSet<Arbiter> Contacts(RigidBody body);
 

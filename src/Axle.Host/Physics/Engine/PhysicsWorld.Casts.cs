@@ -20,7 +20,8 @@ public sealed partial class PhysicsWorld
     private JVector castUp;
     private float castMinUp;
     private readonly List<IDynamicTreeProxy> overlapping = [];
-    private readonly List<IDynamicTreeProxy> around = [];
+    // Sized for a pile-up around one car, so that gathering allocates nothing mid-drive.
+    private readonly List<IDynamicTreeProxy> around = new(64);
     private JBoundingBox aroundBox;
     private bool gathered;
 

@@ -159,8 +159,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Keeps room in the engine for two contact pairs a moving body, doubling it when bodies outgrow it, so that
-    /// pairs made mid-drive allocate nothing.
+    /// Keeps room in the engine for two contact pairs a moving body and for islands of all of them, doubling it when
+    /// bodies outgrow it, so that pairs made or broken mid-drive allocate nothing.
     /// </summary>
     private void ReservePairs()
     {
@@ -169,6 +169,7 @@ public sealed partial class PhysicsWorld
         {
             pairsReserved = Math.Max(wanted, 2 * pairsReserved);
             ContactStorage.ReservePairs(world, pairsReserved);
+            ContactStorage.ReserveIslandWork(world, pairsReserved / 2);
         }
     }
 
