@@ -63,8 +63,13 @@ internal static class BareTown
         var distances = new float[drawables.Count];
         var ends = new long[path.Count];
         var stats = new RenderStats[path.Count];
+        double windowThreadAtWarmUp = 0;
         for (int f = 0; f < path.Count; f++)
         {
+            if (f == warmUp)
+            {
+                windowThreadAtWarmUp = ThreadTime.Milliseconds();
+            }
             CameraPose pose = path[f];
             Vector3 eye = pose.Position.ToNumerics(), forward = (pose.Rotation * Vec3.Forward).ToNumerics();
             float aspect = width / (float)height, far = MathF.Max(pose.Far, pose.Near * 2f);
@@ -119,6 +124,7 @@ internal static class BareTown
             ends[f] = Stopwatch.GetTimestamp();
             stats[f] = new RenderStats(draws + shadowDraws + 1, shadowDraws, triangles);
         }
+        double windowThread = (ThreadTime.Milliseconds() - windowThreadAtWarmUp) / Math.Max(path.Count - warmUp, 1);
         sky.Dispose();
         target.Dispose();
         shadowMap.Dispose();
@@ -132,7 +138,7 @@ internal static class BareTown
         }
         textures.Dispose();
         Raylib.CloseWindow();
-        return Timings.From(ends, stats, warmUp, 0);
+        return Timings.From(ends, stats, warmUp, 0) with { MainThreadMilliseconds = windowThread };
 
         void Collect(SceneNode node, WorldPose parent)
         {

@@ -43,6 +43,7 @@ internal static class WindowBench
             table.Add($"{name}: triangles per frame, median", run.Triangles, "");
             table.Add($"{name}: managed allocation per frame", run.AllocatedPerFrame, "bytes", "0", run.AllocatedPerFrame == 0);
             table.Add($"{name}: processor time per frame, all threads", run.ProcessorMilliseconds, "ms");
+            table.Add($"{name}: processor time per frame, window thread", run.MainThreadMilliseconds, "ms");
             if (level == RenderQuality.Medium)
             {
                 mediumFrame = run.MedianMilliseconds;
@@ -53,6 +54,7 @@ internal static class WindowBench
         double ratio = mediumFrame / bare.MedianMilliseconds;
         table.Add("bare raylib, medium: frame rate, median", 1000.0 / bare.MedianMilliseconds, "fps");
         table.Add("bare raylib, medium: frame rate, 5th percentile", 1000.0 / bare.SlowMilliseconds, "fps");
+        table.Add("bare raylib, medium: processor time per frame, window thread", bare.MainThreadMilliseconds, "ms");
         table.Add("our frame time over bare", ratio, "x", "<= 1.15", ratio <= 1.15);
         table.Note($"{Width}x{Height} window, the town playing the first {frames} frames of {Path.GetFileName(script)} at a fixed 1/60 s of game time per frame, uncapped; " +
             $"figures over the frames after the first {WarmUpFrames}");
@@ -81,6 +83,7 @@ internal static class WindowBench
         int drawn = 0;
         long allocatedAtWarmUp = 0, allocatedAtEnd = 0;
         TimeSpan processorAtWarmUp = default, processorAtEnd = default;
+        double windowThreadAtWarmUp = 0, windowThreadAtEnd = 0;
         int exit = WindowRunner.Run(host, new WindowRunOptions(
             Frames: frames,
             FixedFrameTime: 1f / 60f,
@@ -98,12 +101,14 @@ internal static class WindowBench
                 {
                     // Read before the allocation count: asking for the process makes an object.
                     processorAtWarmUp = Process.GetCurrentProcess().TotalProcessorTime;
+                    windowThreadAtWarmUp = ThreadTime.Milliseconds();
                     allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
                 }
                 else if (frame == frames)
                 {
                     allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
                     processorAtEnd = Process.GetCurrentProcess().TotalProcessorTime;
+                    windowThreadAtEnd = ThreadTime.Milliseconds();
                 }
             }));
         if (exit != 0 || log.Lines.Count > 0)
@@ -112,7 +117,11 @@ internal static class WindowBench
             return Timings.Failure;
         }
         return Timings.From(ends, stats, WarmUpFrames, (double)(allocatedAtEnd - allocatedAtWarmUp) / (frames - WarmUpFrames))
-            with { ProcessorMilliseconds = (processorAtEnd - processorAtWarmUp).TotalMilliseconds / (frames - WarmUpFrames) };
+            with
+            {
+                ProcessorMilliseconds = (processorAtEnd - processorAtWarmUp).TotalMilliseconds / (frames - WarmUpFrames),
+                MainThreadMilliseconds = (windowThreadAtEnd - windowThreadAtWarmUp) / (frames - WarmUpFrames),
+            };
     }
 }
 
@@ -122,9 +131,10 @@ internal readonly record struct CameraPose(Vec3 Position, Quat Rotation, float F
 /// <summary>
 /// Frame times (median and the slowest 5 %) and per-frame medians of what was drawn, after a warm-up; the processor
 /// time of all the process's threads per frame (the software rasteriser's included), which a busy machine changes
-/// far less than the frame rate.
+/// far less than the frame rate, and of the window's thread alone (the submission the rasteriser waits on).
 /// </summary>
-internal readonly record struct Timings(double MedianMilliseconds, double SlowMilliseconds, int DrawCalls, int ShadowDrawCalls, int Triangles, double AllocatedPerFrame, bool Failed = false, double ProcessorMilliseconds = 0)
+internal readonly record struct Timings(double MedianMilliseconds, double SlowMilliseconds, int DrawCalls, int ShadowDrawCalls, int Triangles, double AllocatedPerFrame, bool Failed = false, double ProcessorMilliseconds = 0,
+    double MainThreadMilliseconds = 0)
 {
     public static Timings Failure => new(0, 0, 0, 0, 0, 0, true);
 
