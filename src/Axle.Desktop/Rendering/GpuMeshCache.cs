@@ -7,7 +7,8 @@ namespace Axle.Desktop.Rendering;
 /// The GPU copies of host meshes with their bounds in the mesh's own axes: each mesh is uploaded once and again only
 /// when its version changes; a big surface also as a grid of tiles. A copy is uploaded when it is first drawn, not when
 /// it is first met, so a mesh the view and the shadow map leave out (most of a town behind the camera in the first
-/// frame, which the player waits for) costs nothing until it comes into sight. Copies not drawn for <see cref="IdleFrames"/>
+/// frame, which the player waits for) costs nothing until it comes into sight; the frames after the first upload the
+/// rest ahead, a little at a time, so a mesh coming into sight mid-drive is already there. Copies not drawn for <see cref="IdleFrames"/>
 /// frames are released, so meshes of destroyed nodes do not pile up.
 /// </summary>
 internal sealed class GpuMeshCache(ErrorLog log) : IDisposable
@@ -24,6 +25,7 @@ internal sealed class GpuMeshCache(ErrorLog log) : IDisposable
     private readonly Dictionary<(Mesh Mesh, int Columns, int Rows), TileSet> tiles = [];
     private readonly List<Mesh> released = [];
     private readonly List<(Mesh, int, int)> releasedTiles = [];
+    private readonly Queue<GpuMesh> notUploaded = new();
     private int frame;
 
     /// <summary>Counts a frame and releases copies that have gone unused.</summary>
@@ -118,7 +120,22 @@ internal sealed class GpuMeshCache(ErrorLog log) : IDisposable
             log.Write($"error: mesh '{mesh.Name}' is not drawn: triangle index {mesh.Triangles[bad]} names no vertex");
             return null;
         }
-        return new GpuMesh(mesh, LocalBounds(mesh));
+        var gpu = new GpuMesh(mesh, LocalBounds(mesh));
+        notUploaded.Enqueue(gpu);
+        return gpu;
+    }
+
+    /// <summary>Uploads copies made but not drawn yet, for up to <paramref name="budget"/> of the main thread's time.</summary>
+    public void UploadAhead(TimeSpan budget)
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (notUploaded.TryDequeue(out GpuMesh? mesh))
+        {
+            if (mesh.UploadNow() && System.Diagnostics.Stopwatch.GetElapsedTime(started) >= budget)
+            {
+                return;
+            }
+        }
     }
 
     /// <summary>The box round the mesh's vertices in its own axes.</summary>
@@ -206,6 +223,7 @@ internal sealed class GpuMeshCache(ErrorLog log) : IDisposable
             set.Release();
         }
         tiles.Clear();
+        notUploaded.Clear();
     }
 
     private sealed class Entry
@@ -262,6 +280,14 @@ internal sealed class GpuMesh(Mesh source, Bounds localBounds)
             }
             return gpu;
         }
+    }
+
+    /// <summary>Uploads the copy unless it was already (or released); whether this call uploaded it.</summary>
+    public bool UploadNow()
+    {
+        bool waited = waiting is not null;
+        _ = Gpu;
+        return waited;
     }
 
     /// <summary>Frees the GPU copy, when there is one.</summary>

@@ -26,6 +26,9 @@ internal sealed class SceneRenderer : IDisposable
     public const float TileSize = 48f;
 
     internal const int MaxTilesPerSide = 32;
+
+    /// <summary>The main thread's time a frame may spend uploading meshes not yet drawn.</summary>
+    private static readonly TimeSpan UploadAheadBudget = TimeSpan.FromMilliseconds(1.0);
     private static readonly Raylib_cs.Color NoCamera = new(24, 26, 30, 255);
 
     private readonly LitVariants variants = new();
@@ -120,6 +123,7 @@ internal sealed class SceneRenderer : IDisposable
         if (frame > 1)
         {
             variants.CompileAhead();
+            meshes.UploadAhead(UploadAheadBudget);
         }
         Stats = new RenderStats(draws + glassDraws + shadowDraws + 1, shadowDraws, triangles + glassTriangles);
     }

@@ -28,9 +28,10 @@ public class GameWindowTests
     }
 
     [WindowFact]
-    public void SteadyFrames_AllocateNothing_AlsoWhenMoreLightsComeIntoReach()
+    public void SteadyFrames_AllocateNothing_AlsoWhenMoreLightsAndUndrawnMeshesComeIntoView()
     {
         var lamps = new List<SceneNode>();
+        SceneNode? hidden = null;
         GameHost host = Host(scene =>
         {
             DemoScene.Build(scene);
@@ -42,6 +43,11 @@ public class GameWindowTests
                 lamps.Add(lamp);
             }
             scene.CreateNode("Dust").AddComponent<ParticleEmitter>().EmissionRate = 200f;
+            // Behind the camera: met by the first frame's walk but drawn only once the camera turns to it.
+            hidden = scene.CreateNode("Hidden");
+            hidden.Transform.Position = new Vec3(-2.5f, 2f, -20f);
+            hidden.AddComponent<Body>().IsKinematic = true;
+            hidden.AddComponent<MeshRenderer>().Mesh = Mesh.Primitive("sphere");
         });
         const int frames = 60;
         Allocation.Measurement? measuring = null;
@@ -65,6 +71,7 @@ public class GameWindowTests
                         {
                             lamp.Transform.Position = lamp.Transform.Position with { Z = 2f };
                         }
+                        Camera.Active(h.Scene)!.Transform.LookAt(hidden!.Transform.Position);
                     }
                     else if (h.Time.FrameCount == frames)
                     {
