@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+
 namespace Axle.Host;
 
 /// <summary>
@@ -112,22 +115,34 @@ public sealed class ParticleEmitter : Component, IFrameAdvanced
         }
     }
 
+    // Four lanes at a time: the velocity with the age after it and the position with the velocity's first component
+    // after it, as Particle lays them out. Each lane takes the same single additions and multiplications as one
+    // component at a time would, so the particles end up bit for bit where they would.
     private void Simulate(float dt)
     {
-        Vec3 pull = new(0f, -Gravity * GravityScale * dt, 0f);
+        if (count == 0)
+        {
+            return;
+        }
+        Vector128<float> pull = Vector128.Create(0f, -Gravity * GravityScale * dt, 0f, dt);
+        Vector128<float> move = Vector128.Create(dt, dt, dt, 0f);
+        var looks = new Looks(this);
+        Particle[] live = particles;
         int i = 0;
         while (i < count)
         {
-            ref Particle p = ref particles[i];
-            p.Age += dt;
-            if (!(p.Age < p.Lifetime))
+            ref Particle p = ref live[i];
+            ref Vector128<float> velocityAge = ref Unsafe.As<Vec3, Vector128<float>>(ref p.Velocity);
+            Vector128<float> aged = velocityAge + pull;
+            if (!(aged.GetElement(3) < p.Lifetime))
             {
-                p = particles[--count];
+                p = live[--count];
                 continue;
             }
-            p.Velocity += pull;
-            p.Position += p.Velocity * dt;
-            Look(ref p);
+            ref Vector128<float> position = ref Unsafe.As<Vec3, Vector128<float>>(ref p.Position);
+            position += aged * move;
+            velocityAge = aged;
+            looks.Apply(ref p);
             i++;
         }
     }
@@ -144,6 +159,7 @@ public sealed class ParticleEmitter : Component, IFrameAdvanced
         }
         Vec3 origin = Transform.Position;
         Vec3 initial = Transform.Rotation * Direction.Normalized * StartSpeed;
+        var looks = new Looks(this);
         while (spawnDebt >= 1f && count < particles.Length)
         {
             spawnDebt -= 1f;
@@ -152,16 +168,30 @@ public sealed class ParticleEmitter : Component, IFrameAdvanced
             p.Velocity = initial + new Vec3(random.NextSigned(), random.NextSigned(), random.NextSigned()) * VelocitySpread;
             p.Age = 0f;
             p.Lifetime = Lifetime;
-            Look(ref p);
+            looks.Apply(ref p);
         }
         // A full emitter drops what it could not spawn rather than bursting once room frees up.
         spawnDebt = Math.Min(spawnDebt, 1f);
     }
 
-    private void Look(ref Particle p)
+    /// <summary>
+    /// A particle's size and colour at its age, from the emitter's settings as they stand this frame: the start values
+    /// and the change over a whole life taken once, not per particle.
+    /// </summary>
+    private readonly struct Looks(ParticleEmitter emitter)
     {
-        float t = p.Lifetime > 0f ? p.Age / p.Lifetime : 1f;
-        p.Size = StartSize + (EndSize - StartSize) * t;
-        p.Color = Color.Lerp(StartColor, EndColor, t);
+        private readonly float startSize = emitter.StartSize;
+        private readonly float sizeChange = emitter.EndSize - emitter.StartSize;
+        private readonly Vector128<float> start = Lanes(emitter.StartColor);
+        private readonly Vector128<float> change = Lanes(emitter.EndColor) - Lanes(emitter.StartColor);
+
+        public void Apply(ref Particle p)
+        {
+            float t = p.Lifetime > 0f ? p.Age / p.Lifetime : 1f;
+            p.Size = startSize + sizeChange * t;
+            Unsafe.As<Color, Vector128<float>>(ref p.Color) = start + change * Vector128.Create(Scalar.Clamp01(t));
+        }
+
+        private static Vector128<float> Lanes(Color c) => Vector128.Create(c.R, c.G, c.B, c.A);
     }
 }

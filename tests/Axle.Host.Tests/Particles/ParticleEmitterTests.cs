@@ -101,12 +101,16 @@ public class ParticleEmitterTests
             emitter.Lifetime = 5f;
             emitter.StartSize = 0.2f;
             emitter.EndSize = 1.2f;
+            emitter.StartColor = new Color(1f, 0.5f, 0.2f, 0.8f);
+            emitter.EndColor = new Color(0f, 0.5f, 1f, 0f);
         });
         host.Run(1, 1f);
         Assert.Equal(1, emitter.ParticleCount);
         Particle spawned = emitter.Particles[0];
         Assert.Equal(new Vec3(2f, 1f, -3f), spawned.Position);
         Assert.Equal(new Vec3(4f, 0f, 0f), spawned.Velocity);
+        Assert.Equal(0f, spawned.Age);
+        Assert.Equal(new Color(1f, 0.5f, 0.2f, 0.8f), spawned.Color);
 
         const int steps = 50;
         const float dt = 0.01f;
@@ -118,6 +122,16 @@ public class ParticleEmitterTests
         // Semi-implicit Euler: the fall is g·dt²·n(n+1)/2.
         Assert.Equal(1f - 9.81f * dt * dt * steps * (steps + 1) / 2f, moved.Position.Y, 3);
         Assert.Equal(0.2f + 1f * t / 5f, moved.Size, 4);
+        Assert.Equal(4f, moved.Velocity.X, 4);
+        Assert.Equal(-9.81f * dt * steps, moved.Velocity.Y, 3);
+        Assert.Equal(0f, moved.Velocity.Z, 4);
+        Assert.Equal(t, moved.Age, 4);
+        Assert.Equal(5f, moved.Lifetime);
+        Color expected = Color.Lerp(new Color(1f, 0.5f, 0.2f, 0.8f), new Color(0f, 0.5f, 1f, 0f), t / 5f);
+        Assert.Equal(expected.R, moved.Color.R, 4);
+        Assert.Equal(expected.G, moved.Color.G, 4);
+        Assert.Equal(expected.B, moved.Color.B, 4);
+        Assert.Equal(expected.A, moved.Color.A, 4);
     }
 
     [Fact]
