@@ -12,6 +12,8 @@ public sealed class SceneNode
     private readonly List<SceneNode> children = [];
     private readonly List<Component> components = [];
     private bool activeSelf = true;
+    // Kept by every change of an own flag, a parent or destruction, for the hooks that ask each frame.
+    private bool activeInHierarchy = true;
 
     internal SceneNode(Scene scene, string name)
     {
@@ -37,18 +39,20 @@ public sealed class SceneNode
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy
+    public bool ActiveInHierarchy => activeInHierarchy;
+
+    /// <summary>Works out again whether this node is active in the hierarchy, and those below it where that changed.</summary>
+    private void RefreshActive()
     {
-        get
+        bool now = activeSelf && !IsDestroyed && (Parent is null || Parent.activeInHierarchy);
+        if (now == activeInHierarchy)
         {
-            for (SceneNode? n = this; n is not null; n = n.Parent)
-            {
-                if (!n.activeSelf || n.IsDestroyed)
-                {
-                    return false;
-                }
-            }
-            return true;
+            return;
+        }
+        activeInHierarchy = now;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].RefreshActive();
         }
     }
 
@@ -94,6 +98,7 @@ public sealed class SceneNode
         }
         bool was = ActiveInHierarchy;
         activeSelf = value;
+        RefreshActive();
         bool now = ActiveInHierarchy;
         if (was != now)
         {
@@ -137,6 +142,7 @@ public sealed class SceneNode
         PhysicsWorld.AddStaticWatchers(Parent?.Transform, -watchers);
         Detach();
         Parent = parent;
+        RefreshActive();
         if (Transform.TellsWheelMount)
         {
             Scene.Physics.WheelMountsMayHaveMoved();
@@ -330,6 +336,7 @@ public sealed class SceneNode
         }
         Detach();
         IsDestroyed = true;
+        activeInHierarchy = false;
     }
 
     public override string ToString() => Path;

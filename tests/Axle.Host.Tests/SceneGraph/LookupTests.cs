@@ -116,6 +116,61 @@ public class LookupTests
     }
 
     [Fact]
+    public void ActiveInHierarchy_StaysTrueToEveryAncestorThroughToggles_MovesAndDestruction()
+    {
+        SceneNode a = null!, b = null!, c = null!, d = null!, other = null!;
+        TestHost.Create(s =>
+        {
+            a = s.CreateNode("a");
+            b = s.CreateNode("b", a);
+            c = s.CreateNode("c", b);
+            d = s.CreateNode("d", c);
+            other = s.CreateNode("other");
+        });
+        SceneNode[] all = [a, b, c, d, other];
+        Action[] changes =
+        [
+            () => b.SetActive(false),
+            () => d.SetActive(false),
+            () => b.SetActive(true),
+            () => other.SetActive(false),
+            () => c.SetParent(other),
+            () => other.SetActive(true),
+            () => a.SetActive(false),
+            () => c.SetParent(a),
+            () => d.SetActive(true),
+            () => a.SetActive(true),
+            () => c.SetParent(null),
+            () => b.SetParent(d),
+            () => c.SetActive(false),
+            () => c.SetActive(true),
+            () => d.Destroy(),
+        ];
+        foreach (Action change in changes)
+        {
+            change();
+            foreach (SceneNode node in all)
+            {
+                Assert.Equal(ActiveByDefinition(node), node.ActiveInHierarchy);
+            }
+        }
+        Assert.False(b.ActiveInHierarchy);
+        Assert.True(c.ActiveInHierarchy);
+    }
+
+    private static bool ActiveByDefinition(SceneNode node)
+    {
+        for (SceneNode? n = node; n is not null; n = n.Parent)
+        {
+            if (!n.ActiveSelf || n.IsDestroyed)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    [Fact]
     public void FindByPath_WalksNamesFromARoot()
     {
         SceneNode? wheel = null;
