@@ -23,20 +23,21 @@ internal sealed class FrameResolve : IDisposable
         }
         """;
 
+    // The sample count is a constant of the program, so the compiler unrolls the loop: a software rasteriser runs
+    // a loop bounded by a uniform as a real loop for every pixel.
     private const string MultisampledSource = """
         #version 330
         uniform sampler2DMS frame;
-        uniform int samples;
         out vec4 finalColor;
         void main()
         {
             ivec2 at = ivec2(gl_FragCoord.xy);
             vec4 sum = vec4(0.0);
-            for (int i = 0; i < samples; i++)
+            for (int i = 0; i < SAMPLES; i++)
             {
                 sum += texelFetch(frame, at, i);
             }
-            finalColor = sum / float(samples);
+            finalColor = sum * (1.0 / float(SAMPLES));
         }
         """;
 
@@ -50,8 +51,9 @@ internal sealed class FrameResolve : IDisposable
         }
         """;
 
-    // Each made when first drawn with.
+    // Each made when first drawn with; the averaging one for the sample count it was made for.
     private Form? multisampled, singleSampled;
+    private int multisampledCount;
 
     /// <summary>
     /// Draws colour texture <paramref name="texture"/> into the window, size for size: with <paramref name="samples"/>
@@ -60,19 +62,13 @@ internal sealed class FrameResolve : IDisposable
     public void Draw(uint texture, int samples, int width, int height)
     {
         bool averaged = samples > 1;
-        Form form = averaged
-            ? multisampled ??= new Form("multisample resolve", MultisampledSource)
-            : singleSampled ??= new Form("frame copy", SingleSampledSource);
+        Form form = averaged ? Averaging(samples) : singleSampled ??= new Form("frame copy", SingleSampledSource);
         Rlgl.DrawRenderBatchActive();
         GlFunctions.BindFramebuffer(GlFunctions.Framebuffer, 0);
         Rlgl.Viewport(0, 0, width, height);
         Rlgl.DisableColorBlend();
         Rlgl.DisableDepthTest();
         GlFunctions.BindColorTexture(Unit, averaged, texture);
-        if (averaged)
-        {
-            form.Program.Set(form.SamplesAt, samples);
-        }
         Raylib.BeginShaderMode(form.Program.Shader);
         // One triangle, counter-clockwise, whose inside covers the whole of clip space.
         Rlgl.Begin(DrawMode.Triangles);
@@ -83,6 +79,18 @@ internal sealed class FrameResolve : IDisposable
         Raylib.EndShaderMode();
         GlFunctions.BindColorTexture(Unit, averaged, 0);
         Rlgl.EnableColorBlend();
+    }
+
+    private Form Averaging(int samples)
+    {
+        if (multisampled is null || multisampledCount != samples)
+        {
+            multisampled?.Program.Dispose();
+            string source = MultisampledSource.Replace("#version 330", $"#version 330\nconst int SAMPLES = {samples};", StringComparison.Ordinal);
+            multisampled = new Form("multisample resolve", source);
+            multisampledCount = samples;
+        }
+        return multisampled;
     }
 
     public void Dispose()
@@ -98,11 +106,8 @@ internal sealed class FrameResolve : IDisposable
         {
             Program = new ShaderProgram(name, VertexSource, fragmentSource);
             Program.Set(Program.Location("frame"), Unit);
-            SamplesAt = Program.Location("samples");
         }
 
         public ShaderProgram Program { get; }
-
-        public int SamplesAt { get; }
     }
 }
