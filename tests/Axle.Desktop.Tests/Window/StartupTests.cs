@@ -62,7 +62,7 @@ public class StartupTests
         StartupTimes.Step[] windowThread =
         [
             StartupTimes.Step.Main, StartupTimes.Step.HostBuilt, StartupTimes.Step.WindowOpened, StartupTimes.Step.RendererMade,
-            StartupTimes.Step.SoundOpened, StartupTimes.Step.SceneReady, StartupTimes.Step.FirstFrameStepped,
+            StartupTimes.Step.SceneReady, StartupTimes.Step.FirstFrameStepped,
             StartupTimes.Step.MeshesUploaded, StartupTimes.Step.ShadowsDrawn, StartupTimes.Step.SurfacesDrawn,
             StartupTimes.Step.SceneDrawn, StartupTimes.Step.FrameShown,
         ];
@@ -70,6 +70,9 @@ public class StartupTests
         [
             windowThread,
             [StartupTimes.Step.SceneBuilt, StartupTimes.Step.SceneReady],
+            // The sound device opens on a worker once the window is open and the scene built; the run takes it before the first frame.
+            [StartupTimes.Step.SceneBuilt, StartupTimes.Step.SoundOpened, StartupTimes.Step.FirstFrameStepped],
+            [StartupTimes.Step.WindowOpened, StartupTimes.Step.SoundOpened],
             [StartupTimes.Step.SceneBuiltAgain, StartupTimes.Step.SceneReady],
             [StartupTimes.Step.TexturesMade, StartupTimes.Step.RendererMade],
         ];
