@@ -74,10 +74,10 @@ public sealed class SmoothFollow : Behaviour
         {
             return;
         }
-        float wantedYaw = target.EulerAngles.Y;
+        float wantedYaw = target.Rotation.Yaw;
         Vec3 focus = target.Position + Quat.AngleAxis(wantedYaw, Vec3.Up) * offset;
         Focus = focus;
-        float yaw = Transform.EulerAngles.Y;
+        float yaw = Transform.Rotation.Yaw;
         float camY = Transform.Position.Y;
         float wantedHeight = height + focus.Y;
         // The full rate is reached at 40 / 3 (about 13.3) metres per second.

@@ -44,28 +44,43 @@ public struct Quat : IEquatable<Quat>
         get
         {
             Quat q = Normalize(this);
-            float m12 = 2f * (q.Y * q.Z - q.X * q.W);
-            float sx = Scalar.Clamp(-m12, -1f, 1f);
+            float sx = PitchSine(q);
             float x = MathF.Asin(sx);
-            float y, z;
+            float z = 0f;
             if (MathF.Abs(sx) < 0.99999f)
             {
-                float m02 = 2f * (q.X * q.Z + q.Y * q.W);
-                float m22 = 1f - 2f * (q.X * q.X + q.Y * q.Y);
                 float m10 = 2f * (q.X * q.Y + q.Z * q.W);
                 float m11 = 1f - 2f * (q.X * q.X + q.Z * q.Z);
-                y = MathF.Atan2(m02, m22);
                 z = MathF.Atan2(m10, m11);
             }
-            else
-            {
-                float m20 = 2f * (q.X * q.Z - q.Y * q.W);
-                float m00 = 1f - 2f * (q.Y * q.Y + q.Z * q.Z);
-                y = MathF.Atan2(-m20, m00);
-                z = 0f;
-            }
-            return new Vec3(Wrap360(x * Scalar.Rad2Deg), Wrap360(y * Scalar.Rad2Deg), Wrap360(z * Scalar.Rad2Deg));
+            return new Vec3(Wrap360(x * Scalar.Rad2Deg), Wrap360(YawRadians(q, sx) * Scalar.Rad2Deg), Wrap360(z * Scalar.Rad2Deg));
         }
+    }
+
+    /// <summary>The turn about the up axis, <see cref="EulerAngles"/>' Y, without working out the other two.</summary>
+    public readonly float Yaw
+    {
+        get
+        {
+            Quat q = Normalize(this);
+            return Wrap360(YawRadians(q, PitchSine(q)) * Scalar.Rad2Deg);
+        }
+    }
+
+    private static float PitchSine(Quat q) => Scalar.Clamp(-(2f * (q.Y * q.Z - q.X * q.W)), -1f, 1f);
+
+    // Looking straight up or down, the turn about the view axis is taken as none and the whole turn is the yaw.
+    private static float YawRadians(Quat q, float pitchSine)
+    {
+        if (MathF.Abs(pitchSine) < 0.99999f)
+        {
+            float m02 = 2f * (q.X * q.Z + q.Y * q.W);
+            float m22 = 1f - 2f * (q.X * q.X + q.Y * q.Y);
+            return MathF.Atan2(m02, m22);
+        }
+        float m20 = 2f * (q.X * q.Z - q.Y * q.W);
+        float m00 = 1f - 2f * (q.Y * q.Y + q.Z * q.Z);
+        return MathF.Atan2(-m20, m00);
     }
 
     private static float Wrap360(float degrees)

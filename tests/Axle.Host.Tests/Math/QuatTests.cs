@@ -48,6 +48,23 @@ public class QuatTests
         Assert.True(Quat.Angle(q, again) < 0.05f, $"{q.EulerAngles}");
     }
 
+    [Theory]
+    [InlineData(10, 20, 30, 1)]
+    [InlineData(-10, -200, 5, 1)]
+    [InlineData(90, 45, 0, 1)]
+    [InlineData(-90, 300, 0, 1)]
+    [InlineData(0, 0, 0, 1)]
+    [InlineData(30, 123, -40, 2.5f)]
+    public void Yaw_IsExactlyTheEulerAnglesY_AlsoStraightUpOrDownAndUnnormalised(float x, float y, float z, float scale)
+    {
+        Quat turn = Quat.Euler(x, y, z);
+        Quat q = new(turn.X * scale, turn.Y * scale, turn.Z * scale, turn.W * scale);
+        Assert.Equal(q.EulerAngles.Y, q.Yaw);
+        Assert.Equal(Wrapped(y), q.Yaw, 1);
+    }
+
+    private static float Wrapped(float degrees) => ((degrees % 360f) + 360f) % 360f;
+
     [Fact]
     public void EulerAngles_AreInZeroTo360()
     {
