@@ -3,8 +3,15 @@ using Axle.Host;
 namespace Axle.Host.Tests.Physics;
 
 /// <summary>Contacts made mid-game, by bodies that never touched anything before, allocate nothing.</summary>
+/// <remarks>
+/// Alone: the engine keeps some of its bookkeeping per thread, shared by every world that steps on that thread, so another
+/// test's world stepping meanwhile can grow or take what this one made room for (it failed about once in 24 loaded runs).
+/// </remarks>
+[Collection(ContactStorageTests.Alone)]
 public class ContactStorageTests
 {
+    public const string Alone = "contact storage, alone";
+
     private const int Pairs = 6;
     private const int Resting = 40;
     private const float FrameTime = 1f / 60f;
@@ -120,3 +127,6 @@ public class ContactStorageTests
         return fewest;
     }
 }
+
+[CollectionDefinition(ContactStorageTests.Alone, DisableParallelization = true)]
+public sealed class ContactStorageAlone;
