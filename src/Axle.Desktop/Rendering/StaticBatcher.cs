@@ -101,10 +101,10 @@ internal static class StaticBatcher
         HashSet<(int, int)> dense = Dense(placed, scene.Lights);
         Merger[] parts =
         [
-            new(region: false, casters: false, dense.Contains),
-            new(region: false, casters: true, dense.Contains),
-            new(region: true, casters: false, _ => true),
-            new(region: true, casters: true, key => !dense.Contains(key)),
+            new(region: false, casters: false, dense.Contains, dense.Contains),
+            new(region: false, casters: true, dense.Contains, dense.Contains),
+            new(region: true, casters: false, _ => true, dense.Contains),
+            new(region: true, casters: true, key => !dense.Contains(key), dense.Contains),
         ];
         Parallel.ForEach(parts, part =>
         {
@@ -262,8 +262,12 @@ internal static class StaticBatcher
         }
     }
 
-    /// <summary>Gathers members' triangles into batches: per cell or per region, of each look or of the casters, in the regions it keeps.</summary>
-    private sealed class Merger(bool region, bool casters, Func<(int, int), bool> keeps)
+    /// <summary>
+    /// Gathers members' triangles into batches: per cell or per region, of each look or of the casters, in the regions
+    /// it keeps. A quiet region is only ever drawn whole, so a triangle that lies in quiet regions alone is cut at the
+    /// regions' edges and not at every cell's: a hill on the horizon keeps its few big triangles.
+    /// </summary>
+    private sealed class Merger(bool region, bool casters, Func<(int, int), bool> keeps, Func<(int, int), bool> dense)
     {
         private readonly Dictionary<(int X, int Z, int Look), Group> groups = [];
         private readonly List<MeshTiler.Corner> polygon = new(8), scratch = new(8);
@@ -302,12 +306,17 @@ internal static class StaticBatcher
                     }
                     continue;
                 }
-                // Cut at the cells' edges (regions are made of whole cells, so their pieces are the same).
-                for (int z = z0; z <= z1; z++)
+                // Cut at the cells' edges (regions are made of whole cells, so their pieces are the same), or at the
+                // regions' edges where only quiet regions hold the triangle.
+                int shift = region && Quiet(x0 >> RegionShift, x1 >> RegionShift, z0 >> RegionShift, z1 >> RegionShift) ? RegionShift : 0;
+                float size = CellSize * (1 << shift);
+                int sx0 = x0 >> shift, sx1 = x1 >> shift, sz0 = z0 >> shift, sz1 = z1 >> shift;
+                for (int z = sz0; z <= sz1; z++)
                 {
-                    for (int x = x0; x <= x1; x++)
+                    for (int x = sx0; x <= sx1; x++)
                     {
-                        if (!Keeps(x, z))
+                        int cellX = x << shift, cellZ = z << shift;
+                        if (!Keeps(cellX, cellZ))
                         {
                             continue;
                         }
@@ -315,15 +324,31 @@ internal static class StaticBatcher
                         polygon.Add(corners[a]);
                         polygon.Add(corners[b]);
                         polygon.Add(corners[c]);
-                        float cx0 = x * CellSize, cx1 = cx0 + CellSize, cz0 = z * CellSize, cz1 = cz0 + CellSize;
-                        MeshTiler.ClipToCell(polygon, scratch, cx0, cx1, cz0, cz1, x > x0, x < x1, z > z0, z < z1);
+                        float cx0 = x * size, cx1 = cx0 + size, cz0 = z * size, cz1 = cz0 + size;
+                        MeshTiler.ClipToCell(polygon, scratch, cx0, cx1, cz0, cz1, x > sx0, x < sx1, z > sz0, z < sz1);
                         if (polygon.Count >= 3)
                         {
-                            GroupAt(x, z, placed).AddFan(member, polygon);
+                            GroupAt(cellX, cellZ, placed).AddFan(member, polygon);
                         }
                     }
                 }
             }
+        }
+
+        /// <summary>Whether every region from <paramref name="x0"/>, <paramref name="z0"/> to <paramref name="x1"/>, <paramref name="z1"/> is quiet.</summary>
+        private bool Quiet(int x0, int x1, int z0, int z1)
+        {
+            for (int z = z0; z <= z1; z++)
+            {
+                for (int x = x0; x <= x1; x++)
+                {
+                    if (dense((x, z)))
+                    {
+                        return false;
+                    }
+                }
+            }
+            return true;
         }
 
         /// <summary>Ends the pass that counts what each group holds; the members are then added again, in the same order, to be stored.</summary>

@@ -49,6 +49,38 @@ public class StaticBatchSplitTests
         Assert.True(groundPieces >= 4, $"the ground is in {groundPieces} batches of its look");
     }
 
+    /// <summary>
+    /// A big triangle far from anything else, like a hill on the horizon, crosses one region edge at x = 1152 and
+    /// several cell edges. Its regions are quiet (drawn only whole), so it is cut at the region edge alone: three
+    /// triangles in two region batches, covering exactly its area. Cut at every cell edge it made dozens.
+    /// </summary>
+    [Fact]
+    public void ATriangleInQuietRegions_IsCutOnlyAtTheirEdges()
+    {
+        Vec3 a = new(1000f, 0f, 1000f), b = new(1000f, 0f, 1140f), c = new(1250f, 0f, 1000f);
+        GameHost host = TestHost.Create(s => Place(s, new Mesh("hill", [a, b, c], [Vec3.Up, Vec3.Up, Vec3.Up], [0, 1, 2]), Vec3.Zero));
+
+        StaticBatchSet set = StaticBatcher.Build(host.Scene);
+
+        List<StaticBatch> looks = [.. set.Batches.Where(x => !x.CastersOnly)];
+        Assert.Equal(2, looks.Count);
+        Assert.All(looks, x => Assert.StartsWith("still region", x.Mesh.Name, StringComparison.Ordinal));
+        Assert.Equal(3, looks.Sum(x => x.Mesh.Triangles.Length / 3));
+        float area = looks.Sum(x => Area(x.Mesh));
+        Assert.Equal(0.5f * 140f * 250f, area, 1f);
+    }
+
+    private static float Area(Mesh mesh)
+    {
+        float sum = 0f;
+        for (int i = 0; i < mesh.Triangles.Length; i += 3)
+        {
+            Vec3 p = mesh.Vertices[mesh.Triangles[i]], q = mesh.Vertices[mesh.Triangles[i + 1]], r = mesh.Vertices[mesh.Triangles[i + 2]];
+            sum += 0.5f * Vec3.Cross(q - p, r - p).Length;
+        }
+        return sum;
+    }
+
     /// <summary>A flat square grid of side × side vertices, 10 m across, facing up.</summary>
     private static Mesh Grid(int side)
     {
