@@ -107,9 +107,13 @@ internal sealed class SceneRenderer : IDisposable
             : RaylibInterop.Perspective(fieldOfView, aspect, near, far);
         Begin3D(view, projection);
         var uniforms = new FrameUniforms(eye.ToNumerics(), AtmosphereState.From(atmosphere, sunDirection, camera.Background), far * 0.95f, shadow);
+        // Opaque surfaces and the sky replace what lies behind them: without blending a software rasteriser writes
+        // each sample's colour without reading it first.
+        Rlgl.DisableColorBlend();
         (int draws, int triangles) = DrawOpaque(frustum, uniforms, shadow.DepthTexture != 0);
         StartupTimes.Mark(StartupTimes.Step.SurfacesDrawn, drawing: true);
         sky.Draw(MathF.Sqrt(near * far), uniforms, ground, reversed);
+        Rlgl.EnableColorBlend();
         (int glassDraws, int glassTriangles) = DrawGlass(frustum, uniforms, shadow.DepthTexture != 0);
         particles.Draw(turn);
         End3D();
