@@ -28,11 +28,17 @@ public readonly record struct RenderStats(int DrawCalls, int ShadowDrawCalls, in
 
 /// <summary>
 /// The widest flat surface of the scene (the ground): the sky carries it on to the horizon beyond its edge, in
-/// its mean colour, so the world ends in haze rather than at an edge.
+/// its mean colour, so the world ends in haze rather than at an edge. <paramref name="Min"/> and <paramref name="Max"/>
+/// are its corners across x and z.
 /// </summary>
-internal readonly record struct GroundPlane(float Height, Vector3 LinearColor, float Area)
+internal readonly record struct GroundPlane(float Height, Vector3 LinearColor, float Area, Vector2 Min, Vector2 Max)
 {
-    public static GroundPlane None => new(float.NegativeInfinity, Vector3.Zero, 0f);
+    public static GroundPlane None => new(float.NegativeInfinity, Vector3.Zero, 0f, Vector2.Zero, Vector2.Zero);
 
     public bool Exists => Area > 0f;
+
+    /// <summary>How far the ground reaches from <paramref name="eye"/> in every direction across x and z: 0 from outside it.</summary>
+    public float ReachFrom(Vector3 eye) => Exists
+        ? MathF.Max(0f, MathF.Min(MathF.Min(eye.X - Min.X, Max.X - eye.X), MathF.Min(eye.Z - Min.Y, Max.Y - eye.Z)))
+        : 0f;
 }

@@ -112,7 +112,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
         (int draws, int triangles) = DrawOpaque(frustum, uniforms, shadow.DepthTexture != 0);
         StartupTimes.Mark(StartupTimes.Step.SurfacesDrawn, drawing: true);
-        sky.Draw(MathF.Sqrt(near * far), uniforms, ground, reversed);
+        sky.Draw(MathF.Sqrt(near * far), far, uniforms, ground, reversed);
         Rlgl.EnableColorBlend();
         (int glassDraws, int glassTriangles) = DrawGlass(frustum, uniforms, shadow.DepthTexture != 0);
         particles.Draw(turn);
@@ -418,7 +418,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             color *= texture.MeanLinear;
         }
-        ground = new GroundPlane(b.Max.Y, color, area);
+        ground = new GroundPlane(b.Max.Y, color, area, new Vector2(b.Min.X, b.Min.Z), new Vector2(b.Max.X, b.Max.Z));
     }
 
     /// <summary>Depth for the scene: reversed (cleared to 0, nearer is greater, clip range 0…1), or the usual convention.</summary>

@@ -8,7 +8,8 @@ namespace Axle.Desktop.Rendering;
 /// The sky: a dome around the camera, shaded by view direction from the horizon colour to the zenith colour,
 /// with the sun's disc and glow. Below the horizon it carries the scene's ground on beyond the ground's edge, lit
 /// and fogged as the lit surfaces are, so the ground fades into the horizon without an edge. It is drawn after
-/// the opaque surfaces and pinned to the far plane, so only the pixels nothing else covers are shaded.
+/// the opaque surfaces and pinned to the far plane. Below the horizon only the rings the ground may leave uncovered
+/// are drawn: a software rasteriser drawing multisampled shades every pixel of a mesh, hidden or not.
 /// </summary>
 internal sealed class SkyDome : IDisposable
 {
@@ -117,9 +118,10 @@ internal sealed class SkyDome : IDisposable
                 vertices[r * columns + c] = new Vector3(MathF.Cos(elevation) * MathF.Sin(around), MathF.Sin(elevation), MathF.Cos(elevation) * MathF.Cos(around));
             }
         }
+        // Band by band from the top, so the first bands of triangles are the dome down to any ring.
         Span<ushort> indices = mesh.IndicesAs<ushort>();
         int i = 0;
-        for (int r = 0; r < Rings.Length - 1; r++)
+        for (int r = Rings.Length - 2; r >= 0; r--)
         {
             for (int c = 0; c < Segments; c++)
             {
@@ -135,10 +137,31 @@ internal sealed class SkyDome : IDisposable
     }
 
     /// <summary>
-    /// Draws the sky behind everything drawn so far; any radius between the clip planes will do. The far plane is
-    /// at depth 0 with a reversed depth buffer, else at 1.
+    /// The bands of the dome, from the top, that can show: every direction that dips below the horizon more steeply
+    /// than the ground's nearest edge, seen from <paramref name="height"/> above the ground, meets the ground within
+    /// <paramref name="reach"/> of the eye, which hides it; one more band is kept below that.
     /// </summary>
-    public void Draw(float radius, in FrameUniforms f, in GroundPlane ground, bool reversedDepth)
+    internal static int BandsShown(float height, float reach)
+    {
+        int all = Rings.Length - 1;
+        if (!(height > 0f) || !(reach > 0f))
+        {
+            return all;
+        }
+        float dip = MathF.Atan2(height, reach) * 180f / MathF.PI;
+        int lowest = 0;
+        while (lowest + 1 < Rings.Length && Rings[lowest + 1] <= -dip)
+        {
+            lowest++;
+        }
+        return all - Math.Max(lowest - 1, 0);
+    }
+
+    /// <summary>
+    /// Draws the sky behind everything drawn so far; any radius between the clip planes will do. The far plane is
+    /// at depth 0 with a reversed depth buffer, else at 1; the ground reaches no farther than half of it here.
+    /// </summary>
+    public void Draw(float radius, float far, in FrameUniforms f, in GroundPlane ground, bool reversedDepth)
     {
         program.Set(viewPos, f.Eye);
         program.Set(zenith, f.Air.Zenith);
@@ -156,7 +179,9 @@ internal sealed class SkyDome : IDisposable
         Rlgl.DisableBackfaceCulling();
         var eye = new Vec3(f.Eye.X, f.Eye.Y, f.Eye.Z);
         Matrix4x4 model = RaylibInterop.Model(eye, Quat.Identity, new Vec3(radius, radius, radius));
-        Raylib.DrawMesh(sphere, program.Material, RaylibInterop.ToRaylib(model));
+        Raylib_cs.Mesh shown = sphere;
+        shown.TriangleCount = BandsShown(f.Eye.Y - ground.Height, MathF.Min(ground.ReachFrom(f.Eye), far * 0.5f)) * Segments * 2;
+        Raylib.DrawMesh(shown, program.Material, RaylibInterop.ToRaylib(model));
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
