@@ -38,6 +38,7 @@ internal static class BareTown
         var variants = new Dictionary<LitVariantKey, LitVariant>();
         var uploaded = new List<Raylib_cs.Mesh>();
         var drawables = new List<Drawable>();
+        GroundPlane ground = GroundPlane.None;
         var lights = new SceneLights();
         Atmosphere? air = null;
         Vec3 sun = Atmosphere.DefaultSunDirection;
@@ -96,6 +97,8 @@ internal static class BareTown
             Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
             Rlgl.SetClipPlanes(pose.Near, far);
             Raylib.BeginMode3D(camera);
+            // As the renderer does: opaque surfaces and the sky without blending.
+            Rlgl.DisableColorBlend();
             var view = new Frustum(Matrix4x4.CreateLookAt(eye, eye + forward, camera.Up)
                 * Matrix4x4.CreatePerspectiveFieldOfView(pose.FieldOfView * MathF.PI / 180f, aspect, pose.Near, far));
             for (int i = 0; i < drawables.Count; i++)
@@ -117,7 +120,8 @@ internal static class BareTown
                     triangles += d.Mesh.TriangleCount;
                 }
             }
-            sky.Draw(MathF.Sqrt(pose.Near * far), uniforms, GroundPlane.None, reversedDepth: false);
+            sky.Draw(MathF.Sqrt(pose.Near * far), far, uniforms, ground, reversedDepth: false);
+            Rlgl.EnableColorBlend();
             Raylib.EndMode3D();
             target.Resolve();
             Raylib.EndDrawing();
@@ -147,6 +151,11 @@ internal static class BareTown
                 return;
             }
             WorldPose pose = parent.Child(node.Transform);
+            if (node.GetComponent<MeshRenderer>() is { Mesh: { Triangles.Length: > 0 } groundMesh } surface)
+            {
+                Bounds box = Bounds.Transform(GpuMeshCache.LocalBounds(groundMesh), RaylibInterop.Model(pose.Position, pose.Rotation, pose.Scale));
+                ground = ground.Wider(box, RaylibInterop.ToLinear(surface.BaseColor, 1f));
+            }
             if (node.GetComponent<MeshRenderer>() is { Mesh: { } mesh } renderer && mesh.Triangles.Length > 0 && !merged.Contains(renderer))
             {
                 Matrix4x4 model = RaylibInterop.Model(pose.Position, pose.Rotation, pose.Scale);

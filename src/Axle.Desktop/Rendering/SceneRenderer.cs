@@ -407,9 +407,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Keeps the widest low, flat surface as the ground the sky carries on to the horizon.</summary>
     private void NoteGround(in Bounds b, MeshRenderer renderer, bool notGround)
     {
-        Vector3 size = b.Size;
-        float area = size.X * size.Z;
-        if (size.Y > 2f || area <= ground.Area || notGround)
+        if (notGround || b.Size.Y > 2f || b.Size.X * b.Size.Z <= ground.Area)
         {
             return;
         }
@@ -418,7 +416,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             color *= texture.MeanLinear;
         }
-        ground = new GroundPlane(b.Max.Y, color, area, new Vector2(b.Min.X, b.Min.Z), new Vector2(b.Max.X, b.Max.Z));
+        ground = ground.Wider(b, color);
     }
 
     /// <summary>Depth for the scene: reversed (cleared to 0, nearer is greater, clip range 0…1), or the usual convention.</summary>
