@@ -3,15 +3,8 @@ using Axle.Host;
 namespace Axle.Host.Tests.Physics;
 
 /// <summary>Contacts made mid-game, by bodies that never touched anything before, allocate nothing.</summary>
-/// <remarks>
-/// Alone: the engine keeps some of its bookkeeping per thread, shared by every world that steps on that thread, so another
-/// test's world stepping meanwhile can grow or take what this one made room for (it failed about once in 24 loaded runs).
-/// </remarks>
-[Collection(ContactStorageTests.Alone)]
 public class ContactStorageTests
 {
-    public const string Alone = "contact storage, alone";
-
     private const int Pairs = 6;
     private const int Resting = 40;
     private const float FrameTime = 1f / 60f;
@@ -72,6 +65,11 @@ public class ContactStorageTests
         }));
     }
 
+    /// <summary>
+    /// As many pairs as reserved open and close without allocating, even when every one of them falls into the same
+    /// shard of the engine's pair table (shards go by hash codes, which change from one run to the next: with room
+    /// made only for the reserve's own keys, one shard in some runs grew by 3256 bytes).
+    /// </summary>
     [Fact]
     public void ReservedPairs_OpenWithoutAllocating_AndLeaveNoBodyOrContactBehind()
     {
@@ -81,6 +79,7 @@ public class ContactStorageTests
         {
             GameHost host = FirstMeetings(out Body[] boxes);
             Jitter2.World engine = host.Scene.Physics.Engine;
+            ulong[] keys = KeysOfOneShard(engine, reserved);
             int bodies = engine.RigidBodies.Count;
             ContactStorage.ReservePairs(engine, reserved);
             Assert.Equal(bodies, engine.RigidBodies.Count);
@@ -90,7 +89,7 @@ public class ContactStorageTests
             {
                 for (int i = 0; i < reserved; i++)
                 {
-                    engine.GetOrCreateArbiter((ulong)i + 1, (ulong)(reserved + i + 1), a, b, out opened[i]);
+                    engine.GetOrCreateArbiter(keys[i], keys[i] + 1, a, b, out opened[i]);
                 }
                 for (int i = 0; i < reserved; i++)
                 {
@@ -102,6 +101,24 @@ public class ContactStorageTests
                 Assert.Equal(0, engine.RawData.Contacts.Length);
             });
         }));
+    }
+
+    /// <summary>First keys of <paramref name="count"/> pairs (k, k + 1) that the engine files in one shard of its pair table.</summary>
+    private static ulong[] KeysOfOneShard(Jitter2.World engine, int count)
+    {
+        const System.Reflection.BindingFlags inside = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+        object table = typeof(Jitter2.World).GetField("arbiters", inside)!.GetValue(engine)!;
+        int shards = ((Array)table.GetType().GetField("locks", inside)!.GetValue(table)!).Length;
+        var keys = new ulong[count];
+        int found = 0;
+        for (ulong k = 1; found < count; k += 2)
+        {
+            if ((new Jitter2.Dynamics.ArbiterKey(k, k + 1).GetHashCode() & 0x7FFFFFFF) % shards == 0)
+            {
+                keys[found++] = k;
+            }
+        }
+        return keys;
     }
 
     /// <summary>
@@ -127,6 +144,3 @@ public class ContactStorageTests
         return fewest;
     }
 }
-
-[CollectionDefinition(ContactStorageTests.Alone, DisableParallelization = true)]
-public sealed class ContactStorageAlone;

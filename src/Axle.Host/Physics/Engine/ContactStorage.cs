@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
@@ -36,10 +38,16 @@ internal static class ContactStorage
 
     /// <summary>
     /// Fills the world's pair table and pool to at least <paramref name="pairs"/> by opening that many empty pairs
-    /// between its anchor and a static stand-in, then closing them before any step sees them.
+    /// between its anchor and a static stand-in, then closing them before any step sees them. The table is split
+    /// into shards by the pairs' hash codes, which differ from one run of the program to the next, so where real
+    /// pairs fall cannot be foreseen: every shard is given room for all of them.
     /// </summary>
     internal static void ReservePairs(World world, int pairs)
     {
+        foreach (Dictionary<ArbiterKey, Arbiter> shard in Shards(world))
+        {
+            shard.EnsureCapacity(pairs);
+        }
         RigidBody standIn = world.CreateRigidBody();
         standIn.MotionType = MotionType.Static;
         var opened = new Arbiter[pairs];
@@ -72,6 +80,24 @@ internal static class ContactStorage
     }
 
     private const string IslandHelper = "Jitter2.Collision.IslandHelper, Jitter2";
+
+    // The pair table and its shards are of the engine's own internal types, which no accessor can name: they are
+    // found once by reflection, and kept whole in a trimmed build.
+    private static readonly FieldInfo PairTableField =
+        typeof(World).GetField("arbiters", BindingFlags.NonPublic | BindingFlags.Instance)
+        ?? throw new MissingFieldException(nameof(World), "arbiters");
+
+    private static readonly FieldInfo ShardsField = ShardsOf(PairTableField.FieldType);
+
+    [DynamicDependency(DynamicallyAccessedMemberTypes.NonPublicFields, "Jitter2.DataStructures.ShardedDictionary`2", "Jitter2")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The dependency above keeps the shard table's fields.")]
+    private static FieldInfo ShardsOf(Type table) =>
+        table.GetField("dictionaries", BindingFlags.NonPublic | BindingFlags.Instance)
+        ?? throw new MissingFieldException(table.Name, "dictionaries");
+
+    private static Dictionary<ArbiterKey, Arbiter>[] Shards(World world) =>
+        (Dictionary<ArbiterKey, Arbiter>[])ShardsField.GetValue(PairTableField.GetValue(world))!;
+
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
     private static extern ref Stack<Island> IslandPool(World world);
