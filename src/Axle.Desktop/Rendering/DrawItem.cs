@@ -37,15 +37,13 @@ internal readonly record struct GroundPlane(float Height, Vector3 LinearColor, f
 
     public bool Exists => Area > 0f;
 
+    /// <summary>Whether a surface with box <paramref name="b"/> is low, flat and wider than this ground.</summary>
+    public bool Outspreads(in Bounds b) => b.Size.Y <= 2f && b.Size.X * b.Size.Z > Area;
+
     /// <summary>The wider of this ground and the surface with box <paramref name="b"/> and mean colour <paramref name="linearColor"/>, if that is low and flat.</summary>
-    public GroundPlane Wider(in Bounds b, Vector3 linearColor)
-    {
-        Vector3 size = b.Size;
-        float area = size.X * size.Z;
-        return size.Y > 2f || area <= Area
-            ? this
-            : new GroundPlane(b.Max.Y, linearColor, area, new Vector2(b.Min.X, b.Min.Z), new Vector2(b.Max.X, b.Max.Z));
-    }
+    public GroundPlane Wider(in Bounds b, Vector3 linearColor) => Outspreads(b)
+        ? new GroundPlane(b.Max.Y, linearColor, b.Size.X * b.Size.Z, new Vector2(b.Min.X, b.Min.Z), new Vector2(b.Max.X, b.Max.Z))
+        : this;
 
     /// <summary>How far the ground reaches from <paramref name="eye"/> in every direction across x and z: 0 from outside it.</summary>
     public float ReachFrom(Vector3 eye) => Exists

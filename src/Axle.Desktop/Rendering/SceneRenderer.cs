@@ -407,7 +407,8 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Keeps the widest low, flat surface as the ground the sky carries on to the horizon.</summary>
     private void NoteGround(in Bounds b, MeshRenderer renderer, bool notGround)
     {
-        if (notGround || b.Size.Y > 2f || b.Size.X * b.Size.Z <= ground.Area)
+        // Checked before the colour, which looks the texture up.
+        if (notGround || !ground.Outspreads(b))
         {
             return;
         }

@@ -98,7 +98,6 @@ internal static class ContactStorage
     private static Dictionary<ArbiterKey, Arbiter>[] Shards(World world) =>
         (Dictionary<ArbiterKey, Arbiter>[])ShardsField.GetValue(PairTableField.GetValue(world))!;
 
-
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
     private static extern ref Stack<Island> IslandPool(World world);
 
